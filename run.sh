@@ -5,7 +5,7 @@ set -euo pipefail
 cd "$(dirname "$0")"
 bash scripts/setup-system.sh
 dotnet build src/Quorin.App -c Release -v quiet -nologo
-exe=src/Quorin.App/bin/Release/net10.0/Quorin
+exe=src/Quorin.App/bin/Release/net10.0/Quorin.App
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   echo "No display is set: running under a virtual X server (xvfb-run)." >&2
   exec xvfb-run -a -s "-screen 0 1920x1080x24" "$exe" "$@"
