@@ -2,7 +2,7 @@ using System.Numerics;
 using Overture;
 using Quorin.Core;
 using Quorin.Host;
-using Quorin.Render;
+using Quorin.Host.Scene;
 using Raylib_cs;
 
 namespace Quorin.Player
@@ -17,7 +17,7 @@ namespace Quorin.Player
         /// <summary>The score class used for the last load.</summary>
         public ScoreClass lastScoreClass;
         /// <summary>The play line "Vector palyLine"; drawn by the first reset, then only moved.</summary>
-        public Host.Scene.SceneObject palyLine;
+        public SceneObject palyLine;
         /// <summary>Event indices awaited in follow mode.</summary>
         public readonly List<int> currentMidi = new List<int>();
         public int indexR = 1, indexL = 1;
@@ -60,7 +60,7 @@ namespace Quorin.Player
             lastGood = (ScenePublicVar.oveByte, ScenePublicVar.pianoVideo, OveData.Jwp, ScenePublicVar.allstaff);
 
             if (!ScenePublicVar.pianoVideo) HideHandModels();
-            int h = HostScreen.Height;
+            int h = Screen.height;
             float s = 4 * (h / 2) - (ScenePublicVar.hw > 2 ? 1320 : 1120);
             ScoreCamera.SetCameraSize(ScenePublicVar.allstaff, s, OveData.OneScreenLine);
             CreatePubuliu();

@@ -89,7 +89,9 @@ namespace Quorin.Tests.Player
             var good = PackageFixtures.Package("abcdefg.pianoStaff", PackageFixtures.FakeOve());
             yield return new object[] { "four bytes", good[..4] };
             yield return new object[] { "name cut", good[..10] };
-            yield return new object[] { "name length huge", ScorePackage.Build("abcdefg.pianoStaff", new byte[0])[..4].Concat(good[4..]).Select((b, i) => i == 0 ? (byte)(0xFF + IConstantInterface.zipMima) : b).ToArray() };
+            var huge = (byte[])good.Clone();
+            huge[0] = ScorePackage.Outer(0x7F, +1);
+            yield return new object[] { "name length huge", huge };
             yield return new object[] { "name of 10 characters", ScorePackage.Build("0123456789", new byte[10]) };
         }
 

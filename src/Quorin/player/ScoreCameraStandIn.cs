@@ -1,10 +1,10 @@
 using Overture;
 using Quorin.Host.Scene;
 
-namespace Quorin.Render
+namespace Quorin.Player
 {
     /// <summary>Stand-in until the score camera lands.</summary>
-    public static class ScoreCamera
+    internal static class ScoreCamera
     {
         public static void SetCameraSize(bool allstaff, float iphone, List<float[]> myline) { }
         public static int MoveCamera2(float camX, float y, int track, bool ALLstaff, List<float[]> myline, int screenON, int page, bool isDOLocalMove) => 0;
