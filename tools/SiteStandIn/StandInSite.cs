@@ -472,9 +472,10 @@ namespace Quorin.SiteStandIn
                     var body = Pattern(size);
                     var r = HttpResponseData.Bytes(Array.Empty<byte>(), "application/octet-stream");
                     r.Pieces = new List<byte[]>();
-                    for (int at = 0; at < body.Length; at += Math.Max(1, piece))
-                        r.Pieces.Add(body.Skip(at).Take(Math.Max(1, piece)).ToArray());
-                    r.PieceDelay = TimeSpan.FromMilliseconds(1);
+                    int step = Math.Max(1, piece);
+                    for (int at = 0; at < body.Length; at += step)
+                        r.Pieces.Add(body.AsSpan(at, Math.Min(step, body.Length - at)).ToArray());
+                    if (r.Pieces.Count <= 200) r.PieceDelay = TimeSpan.FromMilliseconds(2);
                     return r;
                 }
                 case "bytes": return HttpResponseData.Bytes(Pattern(size), "application/octet-stream");

@@ -21,7 +21,7 @@ namespace MYHttpHelper
         public const int PageConnectionLimit = 50;
         public const int DownloadConnectionLimit = 512;
         /// <summary>The most bytes <see cref="DownByte"/> accepts; a larger body counts as a failed download.</summary>
-        public const int DownByteLimit = 32 * 1024 * 1024;
+        public static int DownByteLimit = 32 * 1024 * 1024;
         const int ReadPiece = 8192;
 
         /// <summary>Connections per host, process-wide: every operation sets it before its request; new connection pools take the value last set.</summary>
