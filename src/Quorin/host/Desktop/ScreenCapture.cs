@@ -1,0 +1,26 @@
+using Raylib_cs;
+
+namespace Quorin.Host.Desktop
+{
+    /// <summary>Reads back what has been drawn so far in the current frame (between BeginDrawing and EndDrawing).</summary>
+    public static class ScreenCapture
+    {
+        /// <summary>The frame as drawn so far; the caller unloads the image.</summary>
+        public static Image Capture()
+        {
+            Rlgl.DrawRenderBatchActive();
+            return Raylib.LoadImageFromScreen();
+        }
+
+        /// <summary>Writes the frame drawn so far to a PNG; false when the file could not be written.</summary>
+        public static bool SavePng(string path)
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            var image = Capture();
+            try { return Raylib.ExportImage(image, full); }
+            finally { Raylib.UnloadImage(image); }
+        }
+    }
+}

@@ -1,0 +1,13 @@
+using Quorin.Host.Desktop;
+
+namespace Quorin.Tests.Host
+{
+    /// <summary>A test that opens a raylib window; skipped when no display can be opened (raylib would crash).</summary>
+    public sealed class WindowFactAttribute : FactAttribute
+    {
+        public WindowFactAttribute()
+        {
+            if (!DisplayProbe.CanOpenWindow(out var why)) Skip = why + " (./test.sh runs the tests under xvfb-run)";
+        }
+    }
+}
