@@ -145,7 +145,7 @@ namespace MYHttpHelper
             ConnectionLimitPerHost = PageConnectionLimit;
             try
             {
-                var req = new HttpRequestMessage(method, url);
+                var req = new HttpRequestMessage(method, RequestUri(url));
                 req.Headers.TryAddWithoutValidation("User-Agent", UserAgent);
                 if (!string.IsNullOrEmpty(referer)) req.Headers.TryAddWithoutValidation("Referer", referer);
                 if (formData != null)
@@ -170,6 +170,17 @@ namespace MYHttpHelper
                 HostLog.Warn($"site request failed: {method} {SafeAddress(url)}: {e.GetType().Name}");
                 return null;
             }
+        }
+
+        /// <summary>
+        /// The address as a URI. A plain-ASCII address goes out exactly as written (the percent-encoded values
+        /// keep their lowercase hex, encoded letters stay encoded); any other address is escaped as usual.
+        /// </summary>
+        public static Uri RequestUri(string url)
+        {
+            foreach (var c in url ?? throw new UriFormatException("no address"))
+                if (c <= ' ' || c >= 0x7F) return new Uri(url);
+            return new Uri(url, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true });
         }
 
         static bool IsRedirect(HttpStatusCode code) => (int)code >= 300 && (int)code < 400;
@@ -246,7 +257,7 @@ namespace MYHttpHelper
             try
             {
                 using var cts = new CancellationTokenSource(DownloadTimeout);
-                using var req = new HttpRequestMessage(HttpMethod.Get, uri);
+                using var req = new HttpRequestMessage(HttpMethod.Get, RequestUri(uri));
                 req.Headers.ConnectionClose = true;
                 using var resp = Downloader().Send(req, HttpCompletionOption.ResponseHeadersRead, cts.Token);
                 if (!resp.IsSuccessStatusCode)
