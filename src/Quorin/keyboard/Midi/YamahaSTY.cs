@@ -167,21 +167,17 @@ namespace Quellmark.Midi
         }
 
         /// <summary>Resets the slots, loads the style and answers the sections the user may pick (empty on failure).</summary>
-        public List<string> BeginLoadYamahaSty(string patch)
-        {
-            ChordRhythm();
-            sectionsList = new List<string>();
-            if (!LoadYamahaSty(patch)) return sectionsList;
-            return OfferSections();
-        }
+        public List<string> BeginLoadYamahaSty(string patch) => Begin(() => LoadYamahaSty(patch));
 
         /// <summary>The same from the bytes of a style.</summary>
-        public List<string> BeginLoadYamahaStyBytes(byte[] data)
+        public List<string> BeginLoadYamahaStyBytes(byte[] data) => Begin(() => LoadYamahaStyBytes(data));
+
+        List<string> Begin(Func<bool> load)
         {
             ChordRhythm();
             sectionsList = new List<string>();
-            if (!LoadYamahaStyBytes(data)) return sectionsList;
-            return OfferSections();
+            loadOK = false;
+            return load() ? OfferSections() : sectionsList;
         }
 
         List<string> OfferSections()
