@@ -25,6 +25,9 @@ namespace Quorin.Player
         /// <summary>Raised on the main thread right after a packet went to the host (key, hand).</summary>
         public Action<int, int> PacketSent;
 
+        /// <summary>Raised on the send thread after each hand-off, with its time in stopwatch ticks (measurements only).</summary>
+        public Action<long> HandedOff;
+
         public bool Running => thread != null;
 
         /// <summary>Milliseconds since the thread last handed a send to the main thread.</summary>
@@ -54,6 +57,18 @@ namespace Quorin.Player
             wake.Release();
         }
 
+        /// <summary>Sends every pending packet at once on the calling (main) thread, without the pacing.</summary>
+        public void RunPendingNow()
+        {
+            Action[] now;
+            lock (sendmidiactions)
+            {
+                now = sendmidiactions.ToArray();
+                sendmidiactions.Clear();
+            }
+            foreach (var send in now) send();
+        }
+
         void SendNow(int key, int hand)
         {
             InterfaceSound.SendDataToBle(KeyLedPacket.Build(key, hand), KeyLedPacket.Length, ScenePublicVar.bleAdress);
@@ -69,8 +84,9 @@ namespace Quorin.Player
             {
                 // sleep until there is work, then keep the spacing between hand-offs
                 wake.Wait(PacingMs);
-                long wait = Interlocked.Read(ref lastHandOffTicks) + pacing - clock.ElapsedTicks;
-                if (wait > 0) Thread.Sleep(TimeSpan.FromTicks(wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+                long wait;
+                while ((wait = Interlocked.Read(ref lastHandOffTicks) + pacing - clock.ElapsedTicks) > 0)
+                    Thread.Sleep((int)Math.Ceiling(wait * 1000.0 / Stopwatch.Frequency));
                 Action send = null;
                 lock (sendmidiactions)
                 {
@@ -82,7 +98,9 @@ namespace Quorin.Player
                 }
                 if (send == null) continue;
                 Tramell.QueueOnMainThread(send, 0f);
-                Interlocked.Exchange(ref lastHandOffTicks, clock.ElapsedTicks);
+                long now = clock.ElapsedTicks;
+                Interlocked.Exchange(ref lastHandOffTicks, now);
+                HandedOff?.Invoke(now);
             }
         }
     }

@@ -24,8 +24,13 @@ namespace Quorin.Player
             }
         }
 
-        /// <summary>The play clock in ticks.</summary>
-        public float MidiTime;
+        double midiTime;
+        /// <summary>The play clock in ticks; kept in double precision so whole beats land on whole ticks.</summary>
+        public float MidiTime
+        {
+            get => (float)midiTime;
+            set => midiTime = value;
+        }
         /// <summary>Index of the next event to dispatch.</summary>
         public int MidiEventIndex;
         /// <summary>Seconds of music per Drum.</summary>
@@ -46,15 +51,15 @@ namespace Quorin.Player
         public float suduSliderValue;
 
         /// <summary>Ticks per Drum at a tempo in beats per minute.</summary>
-        public float SpeedOf(float tempo) => timer * 480f * tempo / 60f;
+        public float SpeedOf(float tempo) => (float)((double)(decimal)timer * 480.0 * tempo / 60.0);
 
         /// <summary>Ticks the clock advances per Drum: the score's speed plus the user's offset, never below the floor.</summary>
-        public float TotalSpeed
+        public double TotalSpeed
         {
             get
             {
                 if (speed + speedByMe < MinTotalSpeed) speedByMe = 0;
-                return Math.Max(speed + speedByMe, MinTotalSpeed);
+                return Math.Max((double)speed + speedByMe, MinTotalSpeed);
             }
         }
 
@@ -69,12 +74,12 @@ namespace Quorin.Player
         public void PlayMusic()
         {
             HandPlaying();
-            float total = TotalSpeed;
+            float total = (float)TotalSpeed;
             if (waterfall != null) waterfall.localPosition += new Vector3(0, 0, -bujing * total);
             if (shijianpubuliu != null) shijianpubuliu.localPosition += new Vector3(0, -bujing2 * total, 0);
 
             var list = OveData.MidiEvList;
-            while (MidiEventIndex < list.Count && MidiTime >= list[MidiEventIndex].startTime)
+            while (MidiEventIndex < list.Count && midiTime >= list[MidiEventIndex].startTime)
             {
                 DispatchEvent(list[MidiEventIndex]);
                 MidiEventIndex++;
@@ -85,7 +90,7 @@ namespace Quorin.Player
                     break;
                 }
             }
-            MidiTime += TotalSpeed;
+            midiTime += TotalSpeed;
         }
 
         /// <summary>Handles one event of the list by its type.</summary>

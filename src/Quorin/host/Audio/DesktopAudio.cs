@@ -28,6 +28,8 @@ namespace Quorin.Host.Audio
         Action ready;
 
         public AudioState State { get; private set; } = AudioState.NotStarted;
+        /// <summary>The synthesizer while it plays, else null.</summary>
+        public SynthEngine Engine => engine;
         /// <summary>Why the app is silent (Chinese, for the window), or null.</summary>
         public string SilentReason { get; private set; }
         /// <summary>Engine clock when the app became silent (the window shows the note for a while).</summary>
@@ -58,6 +60,7 @@ namespace Quorin.Host.Audio
             if (!Raylib.IsAudioDeviceReady())
             {
                 Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
+                AlsaQuiet.Install();
                 Raylib.InitAudioDevice();
                 deviceOpen = Raylib.IsAudioDeviceReady();
             }

@@ -16,7 +16,11 @@ namespace Quorin.Host.Audio
         readonly ConcurrentQueue<MidiCall> inbox = new ConcurrentQueue<MidiCall>();
         float[] left = new float[0], right = new float[0];
 
+        long renderedFrames;
+
         public int SampleRate { get; }
+        /// <summary>Frames rendered so far (any thread may read it).</summary>
+        public long RenderedFrames => Interlocked.Read(ref renderedFrames);
         public string SoundFontPath { get; }
 
         /// <summary>Loads the SoundFont; throws (IOException, InvalidDataException...) when it cannot be read.</summary>
@@ -44,6 +48,7 @@ namespace Quorin.Host.Audio
                 stereo[2 * i] = l[i];
                 stereo[2 * i + 1] = r[i];
             }
+            Interlocked.Add(ref renderedFrames, frames);
         }
 
         void ApplyQueued()

@@ -87,7 +87,7 @@ namespace Quorin.Host.Desktop
         /// <summary>Main thread, once per frame before the update steps.</summary>
         internal static void Poll()
         {
-            WentDown = !DialogHost.TakesKeys
+            WentDown = !DialogHost.BlocksInput
                        && (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace));
         }
 

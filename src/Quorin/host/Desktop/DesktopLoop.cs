@@ -13,8 +13,9 @@ namespace Quorin.Host.Desktop
     /// The desktop's main loop: opens the window (after checking that a display can be opened), makes the
     /// desktop host the platform, runs the frames and closes everything again. Each frame: the clock is read
     /// once; host messages are delivered; the Drum ticks of the elapsed time are delivered; the action queue's
-    /// frame step runs; the screens' update steps run; then the frame is drawn (draw steps by layer, dialogs on
-    /// top). All raylib calls stay on the thread that calls <see cref="Run"/>.
+    /// frame step runs; the dialogs and the back key read their input; the screens' update steps run; the
+    /// scene's end-of-frame destructions are carried out; then the frame is drawn (draw steps by layer, the
+    /// silent-sound note, dialogs on top). All raylib calls stay on the thread that calls <see cref="Run"/>.
     /// </summary>
     public sealed class DesktopLoop
     {
@@ -187,6 +188,7 @@ namespace Quorin.Host.Desktop
             EngineTime.deltaTime = (float)((double)elapsed / Stopwatch.Frequency);
             EngineTime.time = (float)((double)now / Stopwatch.Frequency);
             EngineTime.frameCount++;
+            Scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             TakeDroppedFiles();
             Host.Poll();
@@ -202,6 +204,8 @@ namespace Quorin.Host.Desktop
             DialogHost.Update();
             BackKey.Poll();
             FrameSteps.RunUpdates();
+            try { Scene.Scene.EndOfFrame(); }
+            catch (Exception e) { HostLog.Error("end-of-frame destruction failed: " + e); }
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Backdrop);

@@ -21,8 +21,12 @@ namespace Quorin.Host.Dialogs
         /// <summary>True while a dialog is shown: screens ignore mouse clicks then.</summary>
         public static bool ModalOpen { get { lock (sync) return queue.Count > 0; } }
 
-        /// <summary>True while the shown dialog takes the keyboard (its keys are not the back key).</summary>
-        public static bool TakesKeys => ModalOpen;
+        /// <summary>
+        /// True when a dialog had the mouse and keys this frame (also in the frame in which a click or key
+        /// closed it): screens ignore clicks and keys then, and the key is no back key.
+        /// </summary>
+        public static bool BlocksInput => tookInput || ModalOpen;
+        static bool tookInput;
 
         public static int Count { get { lock (sync) return queue.Count; } }
 
@@ -43,6 +47,7 @@ namespace Quorin.Host.Dialogs
         {
             ModalDialog top;
             lock (sync) top = queue.Count > 0 ? queue[0] : null;
+            tookInput = top != null;
             if (top == null) return;
             top.Update(new DialogLayout(top, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Font));
             if (top.Closed) lock (sync) queue.Remove(top);
@@ -77,9 +82,10 @@ namespace Quorin.Host.Dialogs
             font?.Dispose();
             font = null;
             lock (sync) queue.Clear();
+            tookInput = false;
         }
 
-        public static void ClearForTests() { lock (sync) queue.Clear(); }
+        public static void ClearForTests() { lock (sync) queue.Clear(); tookInput = false; }
     }
 
     /// <summary>Where the parts of a dialog go on a screen of a given size.</summary>
