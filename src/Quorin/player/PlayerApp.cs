@@ -1,0 +1,42 @@
+using Quorin.Core;
+using Quorin.Host;
+using Quorin.Host.Desktop;
+using Quorin.Host.Scene;
+
+namespace Quorin.Player
+{
+    /// <summary>
+    /// Puts the player into the desktop app: builds its scene, wakes it, registers its host messages and wires
+    /// the desktop's quit and orientation. Options: "play" presses play once the score to open has loaded (the
+    /// built-in score, or the container named on the command line).
+    /// </summary>
+    public static class PlayerApp
+    {
+        public static MusicPlay Install(AppSettings settings)
+        {
+            settings ??= new AppSettings();
+            Scene.InstallUpdateStep();
+            var player = PlayerScene.Build();
+            player.Awake();
+            player.RegisterHostMessages();
+            MusicPlay.Quit = DesktopApp.Quit;
+            if (!settings.Flag("landscape")) MusicPlay.SetOrientation = DesktopApp.SetOrientation;
+            if (settings.Flag("play")) PressPlayOnLoad(player, settings.FilePath != null);
+            return player;
+        }
+
+        /// <summary>Presses play after the first load of the score to open (a file given on the command line wins).</summary>
+        static void PressPlayOnLoad(MusicPlay player, bool fileGiven)
+        {
+            Action<bool> onLoad = null;
+            onLoad = fromFile =>
+            {
+                if (fileGiven && !fromFile) return;
+                player.ScoreLoaded -= onLoad;
+                HostLog.Info("pressing play");
+                player.ButtonControl("bofang");
+            };
+            player.ScoreLoaded += onLoad;
+        }
+    }
+}
