@@ -78,10 +78,34 @@ namespace Quorin.Tests.Site
 
             LogIn(http, "13800000201", "dl", "pw123456");
             Assert.Equal(DownloadReplyKind.Package, SiteReplies.Download(Get(http, download), out var path));
-            var package = HttpHelper.DownByte(SiteApi.Package(path));
-            Assert.NotNull(package);
-            Assert.NotEmpty(package);
+            var package = Quorin.Player.ScorePackage.Read(HttpHelper.DownByte(SiteApi.Package(path)));
             Assert.Null(Site.LastRequest().Cookie);
+            Assert.Equal("欢乐颂.pianoStaff", package.name);
+            Assert.Equal(Quorin.Player.ZipResult.Extracted, Quorin.Player.ScoreZip.Extract(package.zip, out _));
+        }
+
+        [Fact]
+        public void Packages_carry_real_score_files_when_given_a_folder_of_them()
+        {
+            var scores = TestScores();
+            if (scores == null) return; // the shared test scores are not beside this checkout
+            var site = new StandInSite { Log = _ => { }, ScoresFolder = scores };
+            var s = site.Catalogue.Find("1");
+            var package = Quorin.Player.ScorePackage.Read(site.MakePackage(s));
+            Assert.Equal(true, package.HasHands);
+            Assert.Equal(Quorin.Player.ZipResult.Extracted, Quorin.Player.ScoreZip.Extract(package.zip, out var ove));
+            Assert.Equal("OVSC", System.Text.Encoding.ASCII.GetString(ove, 0, 4));
+        }
+
+        /// <summary>The shared .ove test scores: "shared/testdata/ove" in a folder above the test assembly, or null.</summary>
+        static string TestScores()
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                var p = Path.Combine(dir.FullName, "shared", "testdata", "ove");
+                if (Directory.Exists(p)) return p;
+            }
+            return null;
         }
 
         [Fact]
