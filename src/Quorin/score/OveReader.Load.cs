@@ -61,14 +61,47 @@ namespace Overture
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
-                error = ex is OveFormatException || ex is FingeringMismatchException
-                    ? ex.Message
-                    : $"{ex.GetType().Name}: {ex.Message}";
+                error = Reason(ex);
                 settingsBefore.Restore();
                 publishedBefore?.Restore();
                 return false;
             }
         }
+
+        /// <summary>
+        /// The reading steps of a load alone: the one-line classes' staff centre, then the walk of the whole file.
+        /// Answers false with <see cref="error"/> set when the file cannot be read or is not a score; nothing is
+        /// published either way, and no exception leaves.
+        /// </summary>
+        public bool WalkFile(byte[] oveByte)
+        {
+            error = null;
+            return Guard(() =>
+            {
+                if (IsOneLine) SetStaffCenter();
+                loadStream(oveByte);
+                string notScore = NotAScore();
+                if (notScore != null) throw Bad(notScore);
+            });
+        }
+
+        /// <summary>Runs a load step, turning any failure into false and a reason in <see cref="error"/>.</summary>
+        public bool Guard(Action step)
+        {
+            try
+            {
+                step();
+                return true;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                error = Reason(e);
+            }
+            return false;
+        }
+
+        static string Reason(Exception e) =>
+            e is OveFormatException || e is FingeringMismatchException ? e.Message : $"{e.GetType().Name}: {e.Message}";
 
         /// <summary>Why the walked data is not a score (no format-version chunk, no tracks, lines or measures), or null.</summary>
         public string NotAScore()
