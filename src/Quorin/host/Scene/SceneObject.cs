@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Quorin.Host.Scene
 {
-    /// <summary>A node of the scene: name, parent, ordered children, local position and scale, active flag.</summary>
+    /// <summary>
+    /// A node of the scene: name, parent, ordered children, local position, rotation and scale (a negative
+    /// scale mirrors), active flag, layer, an optional renderer and components. World units: x right, y up,
+    /// z away from the score camera.
+    /// </summary>
     public class SceneObject
     {
         public string name;
@@ -10,21 +14,207 @@ namespace Quorin.Host.Scene
         public readonly List<SceneObject> children = new List<SceneObject>();
         public Vector3 localPosition;
         public Vector3 localScale = Vector3.One;
+        public Quaternion localRotation = Quaternion.Identity;
         public bool activeSelf = true;
+        /// <summary>Layer bit index (0 to 31) tested against a camera's culling mask.</summary>
+        public int layer;
+        /// <summary>What this object draws, if anything (sprite, text, line, mesh, box).</summary>
+        public Renderer renderer;
+        public readonly List<Component> components = new List<Component>();
+        /// <summary>Set once the object has been destroyed (at once or at the end of a frame).</summary>
+        public bool destroyed { get; internal set; }
+        internal bool destroyRequested;
 
+        /// <summary>A new object; without a parent it goes under the scene root.</summary>
         public SceneObject(string name, SceneObject parent = null)
         {
             this.name = name;
-            if (parent != null) SetParent(parent);
+            SetParent(parent ?? Scene.Root, false);
         }
 
-        public void SetParent(SceneObject newParent)
+        /// <summary>The scene root only.</summary>
+        internal SceneObject(string name, bool isRoot) { this.name = name; }
+
+        /// <summary>True when the reference holds an object that has not been destroyed.</summary>
+        public static bool IsAlive(SceneObject o) => o != null && !o.destroyed;
+
+        /// <summary>Active in the hierarchy: this object and all its parents are active.</summary>
+        public bool activeInHierarchy
         {
-            parent?.children.Remove(this);
-            parent = newParent;
-            newParent?.children.Add(this);
+            get
+            {
+                for (var o = this; o != null; o = o.parent)
+                    if (!o.activeSelf) return false;
+                return !destroyed;
+            }
         }
 
         public void SetActive(bool value) => activeSelf = value;
+
+        /// <summary>Moves this object under another parent; by default its world placement stays the same.</summary>
+        public void SetParent(SceneObject newParent, bool worldPositionStays = true)
+        {
+            if (newParent == this) throw new InvalidOperationException("an object cannot be its own parent");
+            Matrix4x4 world = worldPositionStays ? localToWorldMatrix : default;
+            parent?.children.Remove(this);
+            parent = newParent;
+            newParent?.children.Add(this);
+            if (worldPositionStays) SetWorldMatrix(world);
+        }
+
+        /// <summary>Index of this object among its parent's children.</summary>
+        public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
+
+        public int childCount => children.Count;
+        public SceneObject GetChild(int index) => children[index];
+
+        /// <summary>The first direct child with the name, or null.</summary>
+        public SceneObject FindChild(string childName)
+        {
+            foreach (var c in children)
+                if (!c.destroyed && c.name == childName) return c;
+            return null;
+        }
+
+        /// <summary>The first object of this subtree (this one included) with the name, depth first, or null.</summary>
+        public SceneObject FindInSubtree(string objName)
+        {
+            if (!destroyed && name == objName) return this;
+            foreach (var c in children)
+            {
+                var f = c.FindInSubtree(objName);
+                if (f != null) return f;
+            }
+            return null;
+        }
+
+        public Matrix4x4 localMatrix =>
+            Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+        /// <summary>Local-to-world matrix (row-vector convention of System.Numerics: v * M).</summary>
+        public Matrix4x4 localToWorldMatrix
+        {
+            get
+            {
+                var m = localMatrix;
+                for (var p = parent; p != null; p = p.parent) m *= p.localMatrix;
+                return m;
+            }
+        }
+
+        public Matrix4x4 worldToLocalMatrix
+        {
+            get { Matrix4x4.Invert(localToWorldMatrix, out var inv); return inv; }
+        }
+
+        public Vector3 position
+        {
+            get => Vector3.Transform(Vector3.Zero, localToWorldMatrix);
+            set
+            {
+                if (parent == null) { localPosition = value; return; }
+                Matrix4x4.Invert(parent.localToWorldMatrix, out var inv);
+                localPosition = Vector3.Transform(value, inv);
+            }
+        }
+
+        public Quaternion rotation
+        {
+            get
+            {
+                var q = localRotation;
+                for (var p = parent; p != null; p = p.parent) q = p.localRotation * q;
+                return q;
+            }
+            set
+            {
+                var pr = Quaternion.Identity;
+                for (var p = parent; p != null; p = p.parent) pr = p.localRotation * pr;
+                localRotation = Quaternion.Inverse(pr) * value;
+            }
+        }
+
+        /// <summary>Local rotation as angles in degrees about x, y and z (applied z, then x, then y).</summary>
+        public Vector3 localEulerAngles
+        {
+            set => localRotation = SceneMath.Euler(value);
+        }
+
+        /// <summary>Sets local position, rotation and scale so that the world matrix becomes the given one.</summary>
+        void SetWorldMatrix(Matrix4x4 world)
+        {
+            var local = world;
+            if (parent != null)
+            {
+                Matrix4x4.Invert(parent.localToWorldMatrix, out var inv);
+                local = world * inv;
+            }
+            if (Matrix4x4.Decompose(local, out var s, out var r, out var t))
+            {
+                // Decompose folds a mirror into the rotation; keep the sign of the scale the object had.
+                if (localScale.X < 0 || localScale.Y < 0 || localScale.Z < 0)
+                {
+                    var signed = new Vector3(Math.Sign(localScale.X) * s.X, Math.Sign(localScale.Y) * s.Y, Math.Sign(localScale.Z) * s.Z);
+                    var rebuilt = Matrix4x4.CreateScale(signed) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(t);
+                    if (NearlyEqual(rebuilt, local)) { localScale = signed; localPosition = t; return; }
+                }
+                localScale = s; localRotation = r; localPosition = t;
+            }
+            else
+            {
+                localPosition = local.Translation;
+            }
+        }
+
+        static bool NearlyEqual(Matrix4x4 a, Matrix4x4 b)
+        {
+            for (int i = 0; i < 4; i++)
+                for (int j = 0; j < 4; j++)
+                    if (Math.Abs(a[i, j] - b[i, j]) > 1e-3f) return false;
+            return true;
+        }
+
+        public T AddComponent<T>() where T : Component, new()
+        {
+            var c = new T();
+            AddComponent(c);
+            return c;
+        }
+
+        public void AddComponent(Component c)
+        {
+            c.gameObject = this;
+            c.addedFrame = EngineTime.frameCount;
+            components.Add(c);
+            Scene.Track(c);
+        }
+
+        public T GetComponent<T>() where T : Component
+        {
+            foreach (var c in components)
+                if (c is T t && !t.removed) return t;
+            return null;
+        }
+
+        /// <summary>A copy of this object and its subtree (renderers and components copied), not yet parented.</summary>
+        public SceneObject CloneTree(SceneObject newParent)
+        {
+            var copy = new SceneObject(name, newParent ?? Scene.Root)
+            {
+                localPosition = localPosition,
+                localScale = localScale,
+                localRotation = localRotation,
+                activeSelf = activeSelf,
+                layer = layer,
+                renderer = renderer?.Clone(),
+            };
+            foreach (var c in components)
+                if (!c.removed) copy.AddComponent(c.Clone());
+            foreach (var ch in children)
+                if (!ch.destroyed) ch.CloneTree(copy);
+            return copy;
+        }
+
+        public override string ToString() => name;
     }
 }

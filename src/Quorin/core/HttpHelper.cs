@@ -1,0 +1,291 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using Quorin.Core;
+using Quorin.Host;
+using Quorin.Host.Network;
+
+namespace MYHttpHelper
+{
+    /// <summary>
+    /// The score site's client: GET and POST with one user agent and one cookie container per instance, each
+    /// reply returned as text. Every call blocks its thread until the whole reply is read. One instance is used
+    /// from one thread; <see cref="DownByte"/> keeps nothing between calls and may be used from any thread.
+    /// </summary>
+    public class HttpHelper
+    {
+        public const string UserAgent = "Mozilla/4.0 (tessaly)";
+        /// <summary>The text of a GET (or POST) that failed in the network or at the server.</summary>
+        public const string NoWeb = "noweb";
+        public const string NoNetworkText = "没有网络！\n如果已经连接网络，请在系统设置里面找到“Quorin”，准许访问网络。";
+        public const int PageConnectionLimit = 50;
+        public const int DownloadConnectionLimit = 512;
+        /// <summary>The most bytes <see cref="DownByte"/> accepts; a larger body counts as a failed download.</summary>
+        public static int DownByteLimit = 32 * 1024 * 1024;
+        const int ReadPiece = 8192;
+
+        /// <summary>Connections per host, process-wide: every operation sets it before its request; new connection pools take the value last set.</summary>
+        public static int ConnectionLimitPerHost = PageConnectionLimit;
+        public static TimeSpan DownloadTimeout = TimeSpan.FromSeconds(60);
+
+        /// <summary>
+        /// Whether a network is reachable. By default: a site root is configured and the platform reports a
+        /// network for its host. Tests may replace it.
+        /// </summary>
+        public static Func<bool> NetworkReachable = DefaultReachable;
+
+        /// <summary>The request made last (replaced by each request).</summary>
+        public HttpRequestMessage request;
+        /// <summary>The response received last (replaced by each request).</summary>
+        public HttpResponseMessage response;
+        public CookieContainer cc;
+
+        /// <summary>Time-out of one page request, from sending to the last byte of the reply.</summary>
+        public TimeSpan Timeout = TimeSpan.FromSeconds(15);
+
+        HttpClient _follow, _noFollow;
+        CookieContainer _clientsFor;
+
+        public HttpHelper() : this(new CookieContainer()) { }
+
+        public HttpHelper(CookieContainer cc) { this.cc = cc ?? new CookieContainer(); }
+
+        public CookieContainer CC { get => cc; set => cc = value; }
+
+        public static bool DefaultReachable()
+        {
+            if (!Uri.TryCreate(IConstantInterface.HOMEURL ?? "", UriKind.Absolute, out var root)) return false;
+            return NetworkReachability.IsReachable(root.Host);
+        }
+
+        /// <summary>True when a network is reachable; otherwise shows the no-network dialog (each time) and answers false.</summary>
+        public bool TestInternet() => TestNetwork();
+
+        /// <summary>The same test for callers that hold no instance.</summary>
+        public static bool TestNetwork()
+        {
+            if (NetworkReachable()) return true;
+            InterfaceSound.DialogMessage(NoNetworkText, "确定");
+            return false;
+        }
+
+        // ---- text replies ----
+
+        /// <summary>The reply text; "" when no network is reachable (nothing is sent); "noweb" when the request fails.</summary>
+        public string GetAndGetHtml(string targetURL, string contentType, string referer, bool allowAutoRedirect)
+        {
+            if (!NetworkReachable()) return "";
+            var bytes = FetchBytes(HttpMethod.Get, targetURL, null, contentType, referer, allowAutoRedirect);
+            return bytes == null ? NoWeb : DecodeText(bytes);
+        }
+
+        /// <summary>The reply text; "" when no network is reachable (nothing is sent); "noweb" when the request fails.</summary>
+        public string PostAndGetHtml(string targetURL, string formData, string contentType, string referer, bool allowAutoRedirect)
+        {
+            if (!NetworkReachable()) return "";
+            var bytes = FetchBytes(HttpMethod.Post, targetURL, formData, contentType, referer, allowAutoRedirect);
+            return bytes == null ? NoWeb : DecodeText(bytes);
+        }
+
+        /// <summary>The reply body as a stream over the whole body, or null when there is no network or the request fails.</summary>
+        public Stream GetAndGetStream(string targetURL, string contentType, string referer, bool allowAutoRedirect)
+        {
+            if (!NetworkReachable()) return null;
+            var bytes = FetchBytes(HttpMethod.Get, targetURL, null, contentType, referer, allowAutoRedirect);
+            return bytes == null ? null : new MemoryStream(bytes, false);
+        }
+
+        public Stream PostAndGetStream(string targetURL, string formData, string contentType, string referer, bool allowAutoRedirect)
+        {
+            if (!NetworkReachable()) return null;
+            var bytes = FetchBytes(HttpMethod.Post, targetURL, formData, contentType, referer, allowAutoRedirect);
+            return bytes == null ? null : new MemoryStream(bytes, false);
+        }
+
+        /// <summary>A GET with the instance's cookies, content type, redirect flag and user agent only; null on failure.</summary>
+        public Stream PostAndGetStream2(string targetURL, string contentType, bool allowAutoRedirect)
+        {
+            if (!NetworkReachable()) return null;
+            var bytes = FetchBytes(HttpMethod.Get, targetURL, null, contentType, null, allowAutoRedirect);
+            return bytes == null ? null : new MemoryStream(bytes, false);
+        }
+
+        // ---- byte and file replies (nothing in the app calls them) ----
+
+        public byte[] GetAndGetByte(string targetURL, string contentType, string referer, bool allowAutoRedirect) =>
+            NetworkReachable() ? FetchBytes(HttpMethod.Get, targetURL, null, contentType, referer, allowAutoRedirect) : null;
+
+        public byte[] PostAndGetByte(string targetURL, string formData, string contentType, string referer, bool allowAutoRedirect) =>
+            NetworkReachable() ? FetchBytes(HttpMethod.Post, targetURL, formData, contentType, referer, allowAutoRedirect) : null;
+
+        /// <summary>Writes the reply bytes of a POST to <paramref name="fileName"/> (created or replaced); false when nothing came.</summary>
+        public bool PostAndGetBitmap(string targetURL, string formData, string contentType, string referer, bool allowAutoRedirect, string fileName) =>
+            WriteReply(PostAndGetByte(targetURL, formData, contentType, referer, allowAutoRedirect), fileName);
+
+        public bool GetAndGetFile(string targetURL, string contentType, string referer, bool allowAutoRedirect, string fileName) =>
+            WriteReply(GetAndGetByte(targetURL, contentType, referer, allowAutoRedirect), fileName);
+
+        static bool WriteReply(byte[] bytes, string fileName)
+        {
+            if (bytes == null) return false;
+            File.WriteAllBytes(fileName, bytes);
+            return true;
+        }
+
+        /// <summary>UTF-8 text of a reply body; a leading byte-order mark is dropped.</summary>
+        public static string DecodeText(byte[] body)
+        {
+            int start = body.Length >= 3 && body[0] == 0xEF && body[1] == 0xBB && body[2] == 0xBF ? 3 : 0;
+            return new UTF8Encoding(false, false).GetString(body, start, body.Length - start);
+        }
+
+        /// <summary>One request with the instance's cookies; the whole body, or null when it failed (network, time-out, error status).</summary>
+        byte[] FetchBytes(HttpMethod method, string url, string formData, string contentType, string referer, bool redirect)
+        {
+            ConnectionLimitPerHost = PageConnectionLimit;
+            try
+            {
+                var req = new HttpRequestMessage(method, RequestUri(url));
+                req.Headers.TryAddWithoutValidation("User-Agent", UserAgent);
+                if (!string.IsNullOrEmpty(referer)) req.Headers.TryAddWithoutValidation("Referer", referer);
+                if (formData != null)
+                {
+                    // One byte per character; anything outside ASCII becomes "?".
+                    req.Content = new ByteArrayContent(Encoding.ASCII.GetBytes(formData));
+                    if (!string.IsNullOrEmpty(contentType)) req.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+                }
+                request = req;
+                using var cts = new CancellationTokenSource(Timeout);
+                var resp = Client(redirect).Send(req, HttpCompletionOption.ResponseContentRead, cts.Token);
+                response = resp;
+                if (!resp.IsSuccessStatusCode && !IsRedirect(resp.StatusCode)) return null;
+                using var body = resp.Content.ReadAsStream(cts.Token);
+                using var copy = new MemoryStream();
+                body.CopyTo(copy);
+                return copy.ToArray();
+            }
+            catch (Exception e) when (IsTransportFailure(e))
+            {
+                // The address only: a query may carry a search text, never a password (those go in bodies).
+                HostLog.Warn($"site request failed: {method} {SafeAddress(url)}: {e.GetType().Name}");
+                return null;
+            }
+        }
+
+        /// <summary>
+        /// The address as a URI. A plain-ASCII address goes out exactly as written (the percent-encoded values
+        /// keep their lowercase hex, encoded letters stay encoded); any other address is escaped as usual.
+        /// </summary>
+        public static Uri RequestUri(string url)
+        {
+            foreach (var c in url ?? throw new UriFormatException("no address"))
+                if (c <= ' ' || c >= 0x7F) return new Uri(url);
+            return new Uri(url, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true });
+        }
+
+        static bool IsRedirect(HttpStatusCode code) => (int)code >= 300 && (int)code < 400;
+
+        static bool IsTransportFailure(Exception e) =>
+            e is HttpRequestException || e is OperationCanceledException || e is IOException ||
+            e is InvalidOperationException || e is UriFormatException || e is NotSupportedException ||
+            e is ArgumentException;
+
+        /// <summary>The address without its query, for log lines.</summary>
+        public static string SafeAddress(string url)
+        {
+            if (url == null) return "(none)";
+            int q = url.IndexOf('?');
+            return q < 0 ? url : url.Substring(0, q) + "?…";
+        }
+
+        HttpClient Client(bool redirect)
+        {
+            if (!ReferenceEquals(_clientsFor, cc))
+            {
+                _follow?.Dispose();
+                _noFollow?.Dispose();
+                _follow = _noFollow = null;
+                _clientsFor = cc;
+            }
+            ref var slot = ref redirect ? ref _follow : ref _noFollow;
+            if (slot == null)
+            {
+                var handler = new SocketsHttpHandler
+                {
+                    CookieContainer = cc,
+                    UseCookies = true,
+                    AllowAutoRedirect = redirect,
+                    MaxConnectionsPerServer = ConnectionLimitPerHost,
+                    PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+                };
+                slot = new HttpClient(handler, true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+            }
+            return slot;
+        }
+
+        // ---- the plain download ----
+
+        static readonly object downloaderLock = new object();
+        static HttpClient _downloader;
+
+        static HttpClient Downloader()
+        {
+            lock (downloaderLock)
+            {
+                if (_downloader == null)
+                {
+                    var handler = new SocketsHttpHandler
+                    {
+                        UseCookies = false,
+                        AllowAutoRedirect = true,
+                        MaxConnectionsPerServer = ConnectionLimitPerHost,
+                    };
+                    _downloader = new HttpClient(handler, true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+                }
+                return _downloader;
+            }
+        }
+
+        /// <summary>
+        /// The bytes of the resource at <paramref name="uri"/>, fetched without cookies, user agent or keep-alive,
+        /// read in pieces of at most 8192 bytes. Null when the download failed: no connection, an error status, a
+        /// time-out, or a body larger than <see cref="DownByteLimit"/>. An empty body gives an empty array.
+        /// </summary>
+        public static byte[] DownByte(string uri)
+        {
+            ConnectionLimitPerHost = DownloadConnectionLimit;
+            try
+            {
+                using var cts = new CancellationTokenSource(DownloadTimeout);
+                using var req = new HttpRequestMessage(HttpMethod.Get, RequestUri(uri));
+                req.Headers.ConnectionClose = true;
+                using var resp = Downloader().Send(req, HttpCompletionOption.ResponseHeadersRead, cts.Token);
+                if (!resp.IsSuccessStatusCode)
+                {
+                    HostLog.Warn($"download failed: {SafeAddress(uri)}: status {(int)resp.StatusCode}");
+                    return null;
+                }
+                using var body = resp.Content.ReadAsStream(cts.Token);
+                using var buffer = new MemoryStream();
+                var piece = new byte[ReadPiece];
+                while (true)
+                {
+                    int n = body.ReadAsync(piece, 0, ReadPiece, cts.Token).GetAwaiter().GetResult();
+                    if (n <= 0) break;
+                    if (buffer.Length + n > DownByteLimit)
+                    {
+                        HostLog.Warn($"download failed: {SafeAddress(uri)}: larger than {DownByteLimit} bytes");
+                        return null;
+                    }
+                    buffer.Write(piece, 0, n);
+                }
+                return buffer.ToArray();
+            }
+            catch (Exception e) when (IsTransportFailure(e))
+            {
+                HostLog.Warn($"download failed: {SafeAddress(uri)}: {e.GetType().Name}");
+                return null;
+            }
+        }
+    }
+}

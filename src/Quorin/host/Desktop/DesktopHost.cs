@@ -1,0 +1,109 @@
+using Quorin.Core;
+using Quorin.Host.Audio;
+using Quorin.Host.Dialogs;
+using Quorin.Host.Link;
+
+namespace Quorin.Host.Desktop
+{
+    /// <summary>
+    /// The host platform of the desktop: the synthesizer (MeltySynth through the sound device), the keyboard
+    /// link (<see cref="KeyboardLink.Current"/>), dialogs in the window, the file named on the command line
+    /// and a photo path form. Main thread, except where noted.
+    /// </summary>
+    public sealed class DesktopHost : IHostPlatform
+    {
+        /// <summary>The device text under which the keyboard link is announced to the BLE panel.</summary>
+        public const string SimulatedDeviceName = "Quorin 模拟键盘";
+        public const string SimulatedDeviceAddress = "00:00:00:00:00:01";
+        public static string SimulatedDeviceText => SimulatedDeviceName + "$" + SimulatedDeviceAddress;
+
+        readonly AppSettings settings;
+        readonly KeyboardByteSplitter splitter = new KeyboardByteSplitter();
+        IKeyboardLink attached;
+
+        public DesktopAudio Audio { get; } = new DesktopAudio();
+
+        public DesktopHost(AppSettings settings) => this.settings = settings ?? new AppSettings();
+
+        public void DialogMessage(string text) => DialogHost.ShowMessage(text);
+
+        public void IntiFluid() =>
+            Audio.Start(settings.Get("soundfont"), !settings.Flag("no-audio"),
+                () => HostMessages.Send("MusicPlay", "SoundOK", ""));
+
+        public void SendMidi(int command, int data1, int data2) => Audio.Send(MidiCall.Midi(command, data1, data2));
+
+        public void SetProgramSelect(int channel, int bank, int program) => Audio.Send(MidiCall.ProgramSelect(channel, bank, program));
+
+        public void SendData(byte[] bytes)
+        {
+            var link = KeyboardLink.Current;
+            if (link == null || bytes == null) return;
+            Attach(link);
+            try { link.Write(bytes); }
+            catch (Exception e) when (e is IOException || e is ObjectDisposedException || e is InvalidOperationException)
+            {
+                HostLog.Warn("keyboard link write failed: " + e.Message);
+            }
+        }
+
+        public void StarBle() => HostMessages.Send("BlePanel", "BleDeviceADD", SimulatedDeviceText);
+
+        public void ConnectBle(string address)
+        {
+            var link = KeyboardLink.Current;
+            if (link == null || address != SimulatedDeviceAddress)
+            {
+                HostMessages.Send("BlePanel", "NotConnected", address ?? "");
+                return;
+            }
+            Attach(link);
+            HostMessages.Send("BlePanel", "IsConnected", SimulatedDeviceText);
+            HostMessages.Send("BlePanel", "Connected", "yes");
+        }
+
+        /// <summary>The bytes of the file named on the command line, or null (none, or unreadable).</summary>
+        public byte[] OpenFile()
+        {
+            var path = settings.FilePath;
+            if (string.IsNullOrEmpty(path)) return null;
+            try { return File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
+            {
+                HostLog.Warn($"cannot read {path}: {e.Message}");
+                return null;
+            }
+        }
+
+        public void StartPhoto() => PhotoPicker.Start(settings);
+
+        /// <summary>Main thread, each frame: follows a change of the keyboard link and finishes the audio start.</summary>
+        public void Poll()
+        {
+            var link = KeyboardLink.Current;
+            if (link != null && link != attached) Attach(link);
+            Audio.Poll();
+        }
+
+        void Attach(IKeyboardLink link)
+        {
+            if (link == attached) return;
+            attached = link;
+            link.Received = bytes => { if (bytes != null) splitter.Push(bytes); };
+        }
+
+        /// <summary>A file dropped on the window: sent to the player as base64 text.</summary>
+        public static void FileDropped(string path)
+        {
+            try
+            {
+                var bytes = File.ReadAllBytes(path);
+                HostMessages.Send("MusicPlay", "RicvData", Convert.ToBase64String(bytes));
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                HostLog.Warn($"cannot read the dropped file {path}: {e.Message}");
+            }
+        }
+    }
+}

@@ -1,0 +1,250 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Quorin.Core;
+using Quorin.Host.Audio;
+using Quorin.Host.Dialogs;
+using Quorin.Host.Fonts;
+using Raylib_cs;
+
+namespace Quorin.Host.Desktop
+{
+    /// <summary>
+    /// The desktop's main loop: opens the window (after checking that a display can be opened), makes the
+    /// desktop host the platform, runs the frames and closes everything again. Each frame: the clock is read
+    /// once; host messages are delivered; the Drum ticks of the elapsed time are delivered; the action queue's
+    /// frame step runs; the dialogs and the back key read their input; the screens' update steps run; the
+    /// scene's end-of-frame destructions are carried out; then the frame is drawn (draw steps by layer, the
+    /// silent-sound note, dialogs on top). All raylib calls stay on the thread that calls <see cref="Run"/>.
+    /// </summary>
+    public sealed class DesktopLoop
+    {
+        public sealed class Options
+        {
+            public int Width = 1920, Height = 1080;
+            public string Title = "Quorin";
+            /// <summary>Frames to run before closing; 0 runs until the window is closed or the app quits.</summary>
+            public int Frames;
+            /// <summary>PNG written from the last frame (with <see cref="Frames"/>).</summary>
+            public string ScreenshotPath;
+            public ScreenOrientation Orientation = ScreenOrientation.Unset;
+            /// <summary>Each frame counts as exactly 1/60 s for the clock and the Drum ticks (repeatable checks).</summary>
+            public bool FixedStep;
+            public int TargetFps = 60;
+            public bool Resizable = true;
+            /// <summary>The platform to use; a desktop host over <see cref="AppSettings.Current"/> when null.</summary>
+            public DesktopHost Host;
+
+            /// <summary>The options a run's settings ask for: width, height, portrait/landscape, frames, screenshot.</summary>
+            public static Options From(AppSettings s)
+            {
+                var o = new Options
+                {
+                    Width = Math.Max(200, s.GetInt("width", 1920)),
+                    Height = Math.Max(200, s.GetInt("height", 1080)),
+                    Frames = Math.Max(0, s.GetInt("frames", 0)),
+                    ScreenshotPath = s.Get("screenshot"),
+                };
+                if (s.Flag("portrait")) o.Orientation = ScreenOrientation.Portrait;
+                else if (s.Flag("landscape")) o.Orientation = ScreenOrientation.Landscape;
+                if (!string.IsNullOrEmpty(o.ScreenshotPath) && o.Frames == 0) o.Frames = 1;
+                o.FixedStep = o.Frames > 0;
+                return o;
+            }
+        }
+
+        /// <summary>Exit codes of <see cref="Run"/>.</summary>
+        public const int ExitOk = 0, ExitSetupFailed = 1, ExitNoDisplay = 2, ExitNoWindow = 3, ExitScreenshotFailed = 4;
+
+        /// <summary>The blank player backdrop, drawn under everything.</summary>
+        public static Color Backdrop = new Color(255, 255, 200, 255);
+
+        /// <summary>Seconds the silent-sound note stays in the window.</summary>
+        public const float SilentNoteSeconds = 12f;
+
+        /// <summary>The loop running now, or null.</summary>
+        public static DesktopLoop Current { get; private set; }
+
+        readonly Options options;
+        readonly DrumClock drum;
+        readonly Stopwatch watch = new Stopwatch();
+        long lastTicks, fixedTicks;
+        CjkTextFont noteFont;
+
+        public DesktopHost Host { get; }
+        public long FramesRun { get; private set; }
+
+        DesktopLoop(Options options, DesktopHost host)
+        {
+            this.options = options;
+            Host = host;
+            drum = new DrumClock(Stopwatch.Frequency);
+        }
+
+        /// <summary>
+        /// Opens the window, calls <paramref name="setup"/> (screens register their steps), runs the frames and
+        /// closes. Returns an exit code (see the Exit constants); without a display it says why on standard error.
+        /// </summary>
+        public static int Run(Options options, Action setup)
+        {
+            if (Current != null) throw new InvalidOperationException("a desktop loop is already running");
+            if (!DisplayProbe.CanOpenWindow(out var why))
+            {
+                Console.Error.WriteLine("Quorin: cannot open a window: " + why + ".");
+                return ExitNoDisplay;
+            }
+            var (sw, sh) = DisplayProbe.ScreenSize();
+            int w = options.Width, h = options.Height;
+            if ((options.Orientation == ScreenOrientation.Portrait && w > h) || (options.Orientation == ScreenOrientation.Landscape && h > w))
+                (w, h) = (h, w);
+            (w, h) = FitToScreen(w, h, sw, sh);
+
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (options.Resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(w, h, options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine("Quorin: the window could not be opened (no OpenGL?).");
+                return ExitNoWindow;
+            }
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
+
+            var previous = HostPlatform.Current;
+            var host = options.Host ?? new DesktopHost(AppSettings.Current);
+            var loop = new DesktopLoop(options, host);
+            Current = loop;
+            HostPlatform.Current = host;
+            DesktopApp.ResetQuit();
+            int code = ExitOk;
+            try
+            {
+                try { setup?.Invoke(); }
+                catch (Exception e)
+                {
+                    HostLog.Error("start-up failed: " + e);
+                    return code = ExitSetupFailed;
+                }
+                code = loop.RunFrames();
+            }
+            finally
+            {
+                host.Audio.Stop();
+                loop.noteFont?.Dispose();
+                DialogHost.Shutdown();
+                Raylib.CloseWindow();
+                HostPlatform.Current = previous;
+                Current = null;
+            }
+            return code;
+        }
+
+        /// <summary>
+        /// One-shot check run: opens a window of the given size, calls <paramref name="setup"/>, runs
+        /// <paramref name="frames"/> frames (each 1/60 s of clock), writes the last one to
+        /// <paramref name="screenshotPath"/> (when given) and closes. Returns an exit code.
+        /// </summary>
+        public static int RunHeadless(int width, int height, int frames, string screenshotPath, Action setup)
+        {
+            var o = new Options
+            {
+                Width = width, Height = height, Frames = Math.Max(1, frames), ScreenshotPath = screenshotPath,
+                FixedStep = true, Resizable = false,
+            };
+            return Run(o, setup);
+        }
+
+        /// <summary>A window size no larger than the screen, keeping its shape (unknown screen: unchanged).</summary>
+        public static (int width, int height) FitToScreen(int width, int height, int screenWidth, int screenHeight)
+        {
+            if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight)) return (width, height);
+            double scale = Math.Min((double)screenWidth / width, (double)screenHeight / height);
+            return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+        }
+
+        int RunFrames()
+        {
+            watch.Start();
+            lastTicks = 0;
+            while (!DesktopApp.QuitRequested && !Raylib.WindowShouldClose())
+            {
+                bool last = options.Frames > 0 && FramesRun + 1 >= options.Frames;
+                bool shotOk = Frame(last && !string.IsNullOrEmpty(options.ScreenshotPath));
+                FramesRun++;
+                if (last)
+                    return string.IsNullOrEmpty(options.ScreenshotPath) || shotOk ? ExitOk : ExitScreenshotFailed;
+            }
+            return ExitOk;
+        }
+
+        /// <summary>One frame; returns whether the screenshot (when asked for) was written.</summary>
+        bool Frame(bool screenshot)
+        {
+            long now;
+            if (options.FixedStep) { fixedTicks += Stopwatch.Frequency / 60; now = fixedTicks; }
+            else now = watch.ElapsedTicks;
+            long elapsed = FramesRun == 0 ? 0 : now - lastTicks;
+            lastTicks = now;
+            EngineTime.deltaTime = (float)((double)elapsed / Stopwatch.Frequency);
+            EngineTime.time = (float)((double)now / Stopwatch.Frequency);
+            EngineTime.frameCount++;
+            Scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            TakeDroppedFiles();
+            Host.Poll();
+            HostMessages.Deliver();
+            int drums = drum.Advance(elapsed);
+            if (drums > 0)
+            {
+                for (int i = 0; i < drums; i++) HostMessages.Send("MusicPlay", "Drum", "");
+                HostMessages.Deliver();
+            }
+            try { Tramell.RunFrame(); }
+            catch (Exception e) { HostLog.Error("queued action failed: " + e); }
+            DialogHost.Update();
+            BackKey.Poll();
+            FrameSteps.RunUpdates();
+            try { Scene.Scene.EndOfFrame(); }
+            catch (Exception e) { HostLog.Error("end-of-frame destruction failed: " + e); }
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Backdrop);
+            FrameSteps.RunDraws();
+            DrawSilentNote();
+            DialogHost.Draw();
+            bool ok = true;
+            if (screenshot)
+            {
+                ok = ScreenCapture.SavePng(options.ScreenshotPath);
+                if (ok) HostLog.Info("screenshot written to " + Path.GetFullPath(options.ScreenshotPath));
+                else HostLog.Error("the screenshot could not be written to " + options.ScreenshotPath);
+            }
+            Raylib.EndDrawing();
+            return ok;
+        }
+
+        void DrawSilentNote()
+        {
+            var audio = Host.Audio;
+            if (audio.State != AudioState.Silent || audio.SilentReason == null) return;
+            if (EngineTime.time - audio.SilentSince > SilentNoteSeconds) return;
+            noteFont ??= new CjkTextFont(20, audio.SilentReason);
+            noteFont.Draw(audio.SilentReason, new Vector2(10, Raylib.GetScreenHeight() - 30), 20, new Color(120, 60, 40, 255));
+        }
+
+        static unsafe void TakeDroppedFiles()
+        {
+            if (!Raylib.IsFileDropped()) return;
+            var list = Raylib.LoadDroppedFiles();
+            try
+            {
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var path = Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]);
+                    if (!string.IsNullOrEmpty(path)) DesktopHost.FileDropped(path);
+                }
+            }
+            finally { Raylib.UnloadDroppedFiles(list); }
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quorin.Host.Scene
+{
+    public enum LineType { Continuous, Discrete }
+
+    /// <summary>
+    /// A named 2-D line of the line-drawing facility: points, colour, width in world units, continuous (one
+    /// polyline) or discrete (each pair of points one segment). Its own scene object is named "Vector " +
+    /// the line's name and carries the line's mesh once drawn.
+    /// </summary>
+    public sealed class VectorLine
+    {
+        public const string Prefix = "Vector ";
+        public string name;
+        public readonly List<Vector2> points;
+        public Color color;
+        public float lineWidth;
+        public LineType lineType;
+        public readonly SceneObject rectTransform;
+
+        public VectorLine(string name, List<Vector2> points, Color color, float width, LineType type)
+        {
+            this.name = name;
+            this.points = points ?? new List<Vector2>();
+            this.color = color;
+            lineWidth = width;
+            lineType = type;
+            rectTransform = new SceneObject(Prefix + name) { layer = Layers.Score };
+        }
+
+        /// <summary>Fills the points with a cubic Bezier curve from anchor1 to anchor2 of segments + 1 points.</summary>
+        public void MakeCurve(Vector2 anchor1, Vector2 control1, Vector2 anchor2, Vector2 control2, int segments)
+        {
+            points.Clear();
+            for (int i = 0; i <= segments; i++)
+            {
+                float t = (float)i / segments, u = 1 - t;
+                points.Add(u * u * u * anchor1 + 3 * u * u * t * control1 + 3 * u * t * t * control2 + t * t * t * anchor2);
+            }
+        }
+
+        /// <summary>Builds the line's mesh at depth z (world units) into its scene object.</summary>
+        public void Draw(float z)
+        {
+            var mr = rectTransform.renderer as MeshRenderer;
+            if (mr == null) rectTransform.renderer = mr = new MeshRenderer();
+            mr.mesh.Clear();
+            var toLocal = rectTransform.worldToLocalMatrix;
+            if (lineType == LineType.Discrete)
+                for (int i = 0; i + 1 < points.Count; i += 2) AddSegment(mr.mesh, points[i], points[i + 1], z, toLocal);
+            else
+                for (int i = 0; i + 1 < points.Count; i++) AddSegment(mr.mesh, points[i], points[i + 1], z, toLocal);
+        }
+
+        void AddSegment(Mesh mesh, Vector2 a, Vector2 b, float z, Matrix4x4 toLocal)
+        {
+            var d = b - a;
+            float len = d.Length();
+            if (len < 1e-6f) return;
+            var n = new Vector2(-d.Y, d.X) / len * (lineWidth * 0.5f);
+            // Continuous lines overlap their segments by half a width so joins leave no notch.
+            var e = lineType == LineType.Continuous ? d / len * (lineWidth * 0.25f) : Vector2.Zero;
+            Vector3 P(Vector2 p) => Vector3.Transform(new Vector3(p, z), toLocal);
+            mesh.AddQuad(P(a - e + n), P(b + e + n), P(b + e - n), P(a - e - n), color);
+        }
+    }
+
+    /// <summary>
+    /// The merge component: when the scene first starts it, it merges the meshes of its object and of all
+    /// the object's active descendants into one mesh on its object, deactivates the descendants, and removes
+    /// itself. Its frame step does nothing.
+    /// </summary>
+    public sealed class cb : Component
+    {
+        public override void Start()
+        {
+            var head = gameObject;
+            var found = new List<(Mesh mesh, Matrix4x4 world, SceneObject obj)>();
+            Collect(head, found);
+            var toHead = Matrix4x4.Identity;
+            var headWorld = head.localToWorldMatrix;
+            Matrix4x4.Invert(headWorld, out toHead);
+            var merged = new Mesh();
+            foreach (var f in found)
+            {
+                f.obj.SetActive(false);
+                merged.Append(f.mesh, f.world * toHead);
+            }
+            head.renderer = new MeshRenderer { mesh = merged, color = Color.White };
+            head.SetActive(true);
+            Remove();
+        }
+
+        static void Collect(SceneObject o, List<(Mesh, Matrix4x4, SceneObject)> found)
+        {
+            if (o.renderer is MeshRenderer mr) found.Add((mr.mesh, o.localToWorldMatrix, o));
+            foreach (var c in o.children)
+                if (c.activeSelf && !c.destroyed) Collect(c, found);
+        }
+    }
+}

@@ -1,0 +1,167 @@
+using MYHttpHelper;
+using Quorin.Core;
+using Quorin.Host;
+
+namespace Quorin.Library
+{
+    /// <summary>
+    /// The library's picture thread: cells ask for their pictures on the main thread; a cached picture is shown
+    /// at once, any other is queued and downloaded here one at a time, in queue order, and handed back to the
+    /// main thread through <see cref="Tramell"/>, where it is cached and shown. The queue and the flush request
+    /// are shared with the main thread under one lock; no action runs under it.
+    /// </summary>
+    public sealed class PictureThread
+    {
+        public const string ImageKind = "img";
+        public const string ScoreKind = "score";
+        const int IdleSleepMs = 200;
+        const int FlushPollMs = 5;
+
+        /// <summary>The queue, in the order the cells asked.</summary>
+        public readonly List<Action> actions = new List<Action>();
+        /// <summary>The flush request: set by the main thread, cleared by the picture thread once it has emptied the queue.</summary>
+        public bool imgDowningTiaochu;
+        /// <summary>The cache folder.</summary>
+        public readonly string imgPATH;
+
+        /// <summary>Fetches one picture; null (or no bytes) is a failed download.</summary>
+        public Func<string, byte[]> Download = HttpHelper.DownByte;
+        /// <summary>Shows picture bytes on a cell (main thread); failures of decoding or display are ignored.</summary>
+        public Action<byte[], object> LoadImg = (data, item) => { };
+        /// <summary>Shows the built-in picture on a cell whose row has no picture address.</summary>
+        public Action<object> ShowDefault = item => { };
+        /// <summary>The hand-back of the kind "score" (no caller asks for it).</summary>
+        public Action<byte[]> ScoreLoaded = data => { };
+
+        readonly object sync = new object();
+        Thread thread;
+        volatile bool stopping;
+
+        public PictureThread(string cacheFolder) { imgPATH = cacheFolder; }
+
+        public bool IsRunning => thread != null && thread.IsAlive;
+
+        /// <summary>Starts the thread as a background thread (it does not keep the app running).</summary>
+        public void Start()
+        {
+            if (IsRunning) return;
+            stopping = false;
+            thread = new Thread(ThreadDownLoadImg) { IsBackground = true, Name = "pictures" };
+            thread.Start();
+        }
+
+        /// <summary>Ends the thread after its current turn (tests; the app's thread runs until the app ends).</summary>
+        public void Stop()
+        {
+            stopping = true;
+            thread?.Join(TimeSpan.FromSeconds(5));
+        }
+
+        public int QueuedCount { get { lock (sync) return actions.Count; } }
+
+        /// <summary>Shows the picture at <paramref name="uri"/> on the cell: from the cache at once, or queued for download.</summary>
+        public void DownLoadData(string uri, string config, object item)
+        {
+            if (string.IsNullOrEmpty(uri))
+            {
+                if (item != null) ShowDefault(item);
+                return;
+            }
+            if (config != ImageKind) return;
+            var cached = PictureCache.ReadCached(imgPATH, uri);
+            if (cached != null)
+            {
+                Show(cached, item);
+                return;
+            }
+            var folder = imgPATH;
+            lock (sync) actions.Add(() => FPointDown(uri, config, item, folder));
+        }
+
+        /// <summary>On the picture thread: download, then hand the bytes back to the main thread. A failed download hands nothing back.</summary>
+        public void FPointDown(string uri, string config, object item, string folder)
+        {
+            var data = Download(uri);
+            if (data == null || data.Length == 0)
+            {
+                HostLog.Warn("picture not downloaded: " + HttpHelper.SafeAddress(uri));
+                return;
+            }
+            Tramell.QueueOnMainThread(() => HandBack(uri, config, item, folder, data));
+        }
+
+        void HandBack(string uri, string config, object item, string folder, byte[] data)
+        {
+            if (config == ScoreKind)
+            {
+                ScoreLoaded(data);
+                return;
+            }
+            if (config != ImageKind) return;
+            try { PictureCache.Store(folder, uri, data); }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                HostLog.Warn("picture not cached: " + e.Message);
+            }
+            Show(data, item);
+        }
+
+        void Show(byte[] data, object item)
+        {
+            if (item == null) return;
+            try { LoadImg(data, item); }
+            catch (Exception e) { HostLog.Warn("picture not shown: " + e.Message); }
+        }
+
+        /// <summary>
+        /// Drops every queued picture: sets the flush request and waits in 5 ms steps until the thread has emptied
+        /// the queue (at once when idle, after its sleep, or after the download it is running).
+        /// </summary>
+        public void Flush()
+        {
+            lock (sync) imgDowningTiaochu = true;
+            while (true)
+            {
+                lock (sync)
+                {
+                    if (!imgDowningTiaochu) return;
+                    if (!IsRunning)
+                    {
+                        actions.Clear();
+                        imgDowningTiaochu = false;
+                        return;
+                    }
+                }
+                Thread.Sleep(FlushPollMs);
+            }
+        }
+
+        void ThreadDownLoadImg()
+        {
+            while (!stopping)
+            {
+                Action next = null;
+                lock (sync)
+                {
+                    if (actions.Count == 0 || imgDowningTiaochu)
+                    {
+                        actions.Clear();
+                        imgDowningTiaochu = false;
+                    }
+                    else
+                    {
+                        next = actions[0];
+                        actions.RemoveAt(0);
+                    }
+                }
+                if (next == null)
+                {
+                    Thread.Sleep(IdleSleepMs);
+                    continue;
+                }
+                try { next(); }
+                catch (Exception e) { HostLog.Error("picture download failed: " + e.Message); }
+            }
+        }
+    }
+}

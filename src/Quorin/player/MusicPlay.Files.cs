@@ -1,0 +1,160 @@
+using Quorin.Core;
+using Quorin.Host;
+
+namespace Quorin.Player
+{
+    /// <summary>Score packages and containers, and the files handed to the app.</summary>
+    public partial class MusicPlay
+    {
+        public const string BadFileText = "文件出错！";
+        public const string NoHandsText = "本曲没有手型。";
+        /// <summary>Seconds between a file arriving and its dispatch (lets the app finish resuming).</summary>
+        public const float IncomingFileDelay = 0.5f;
+
+        /// <summary>A package load has been started at least once.</summary>
+        public bool started;
+        /// <summary>The last container opened.</summary>
+        public byte[] dataTemp = new byte[1];
+
+        readonly List<(float due, byte[] bytes)> incomingFiles = new List<(float, byte[])>();
+
+        public static int toUnsignedInt(byte[] bytes, int index, int length)
+        {
+            long v = 0;
+            for (int i = 0; i < length; i++) v = (v << 8) | bytes[index + i];
+            return (int)v;
+        }
+
+        public static bool Bixiao(byte[] a, byte[] b) =>
+            a != null && b != null && a.AsSpan().SequenceEqual(b);
+
+        /// <summary>Opens a score package (download, built-in score or the inside of a container) and loads it.</summary>
+        public void DataLoad(byte[] data)
+        {
+            started = true;
+            if (data == null || data.Length <= 4) return;
+            var package = ScorePackage.Read(data);
+            if (package == null)
+            {
+                InterfaceSound.DialogMessage(BadFileText, "OK");
+                return;
+            }
+            OpenPackage(package);
+        }
+
+        /// <summary>The package's name, hand flag and score file, then the load; the package has been read.</summary>
+        void OpenPackage(ScorePackage package)
+        {
+            var result = ScoreZip.Extract(package.zip, out var ove);
+            if (result != ZipResult.Extracted)
+            {
+                // the previous score stays as it is: drawn, published and playable
+                HostLog.Warn($"score package '{package.name}': no score file taken out ({result})");
+                InterfaceSound.DialogMessage(BadFileText, "OK");
+                return;
+            }
+            ScenePublicVar.bendiqupuname = ScoreFileStore.SafeName(package.ScoreName);
+            var hands = package.HasHands;
+            if (hands == true) ScenePublicVar.pianoVideo = true;
+            else if (hands == false)
+            {
+                ScenePublicVar.pianoVideo = false;
+                InterfaceSound.DialogMessage(NoHandsText, "确定");
+            }
+            ScenePublicVar.oveByte = ove;
+            ParseOve();
+        }
+
+        /// <summary>Takes the score file out of a zip part into <see cref="ScenePublicVar.oveByte"/>.</summary>
+        public bool DeCompressionZip(Stream stream)
+        {
+            var result = ScoreZip.Extract(stream, out var ove);
+            if (result == ZipResult.Extracted) ScenePublicVar.oveByte = ove;
+            return result != ZipResult.Failed;
+        }
+
+        /// <summary>
+        /// Opens a score container. A container whose framing, package or score file is bad shows the bad-file
+        /// dialog and changes nothing. The same container as the last one is not parsed again.
+        /// </summary>
+        public void PaserData(byte[] data, bool save)
+        {
+            var packageBytes = ScoreContainer.Open(data);
+            var package = ScorePackage.Read(packageBytes);
+            if (package == null || ScoreZip.Extract(package.zip, out _) != ZipResult.Extracted)
+            {
+                InterfaceSound.DialogMessage(BadFileText, "OK");
+                return;
+            }
+            if (started)
+            {
+                isPlaying = false;
+                ChuShiHua();
+            }
+            if (!Bixiao(data, dataTemp))
+            {
+                started = true;
+                OpenPackage(package);
+            }
+            if (save)
+            {
+                var path = ScoreFileStore.Save(data, package);
+                if (path != null) HostLog.Info("score saved as " + path);
+            }
+            HidePanel("bendiqupu");
+            dataTemp = data;
+            HidePanel("UI");
+        }
+
+        /// <summary>Host message RicvData: a file as base64 text.</summary>
+        public void RicvData(string text)
+        {
+            var bytes = HostText.DecodeFileText(text);
+            if (bytes == null) return;
+            ReceiveFile(bytes);
+        }
+
+        /// <summary>
+        /// Queues an incoming file for dispatch 0.5 s later. The player keeps the file itself rather than in the
+        /// main-thread queue, so a cancel of the queue (a pedal mark of a playing score) never loses it.
+        /// </summary>
+        public void ReceiveFile(byte[] bytes)
+        {
+            if (bytes == null) return;
+            lock (incomingFiles) incomingFiles.Add((EngineTime.time + IncomingFileDelay, bytes));
+        }
+
+        /// <summary>The app came back to the foreground: the file it was opened with, if any.</summary>
+        public void OnResume() => ReceiveFile(InterfaceSound.OpenFile());
+
+        /// <summary>The app went to the background: playback stops and every sound ends.</summary>
+        public void OnPause()
+        {
+            StopPlaying();
+            InterfaceSound.SendMessageSynth(0xB0, 120, 0);
+        }
+
+        void DispatchDueFiles()
+        {
+            List<byte[]> due = null;
+            lock (incomingFiles)
+            {
+                for (int i = 0; i < incomingFiles.Count; i++)
+                {
+                    if (incomingFiles[i].due > EngineTime.time) continue;
+                    (due ??= new List<byte[]>()).Add(incomingFiles[i].bytes);
+                    incomingFiles.RemoveAt(i--);
+                }
+            }
+            if (due == null) return;
+            foreach (var bytes in due) IncomingFileDispatch.Dispatch(bytes, this);
+        }
+
+        /// <summary>A style file arrived: the BLE panel goes, the style screen's panel shows.</summary>
+        public void ShowStyleScreen()
+        {
+            HidePanel("BlePanel");
+            ShowPanel("kuozhangPanel");
+        }
+    }
+}

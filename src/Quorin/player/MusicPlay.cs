@@ -1,0 +1,164 @@
+using System.Numerics;
+using Quorin.Core;
+using Quorin.Host;
+using Quorin.Host.Scene;
+using Raylib_cs;
+
+namespace Quorin.Player
+{
+    /// <summary>
+    /// The player screen: start-up, the scene objects it works with, its host messages and its frame step.
+    /// Other screens reach it through <see cref="musicPlay"/>.
+    /// </summary>
+    public partial class MusicPlay : Component
+    {
+        public const string ReceiverName = "MusicPlay";
+        public const string BuiltInScoreResource = "Music/qqqg";
+
+        /// <summary>The player component, set when the screen starts.</summary>
+        public static MusicPlay musicPlay;
+
+        /// <summary>The bytes of the built-in score package; read from the app's assets at start.</summary>
+        public static Func<byte[]> BuiltInScore = () => BuiltInScoreFile.Read();
+
+        /// <summary>Turns the screen (the window host hooks in here); the player asks for portrait after start.</summary>
+        public static Action<ScreenOrientation> SetOrientation = o => ScenePublicVar.screenorientation = o;
+
+        /// <summary>Quits the app (the window host hooks in here).</summary>
+        public static Action Quit = () => HostLog.Info("quit requested");
+
+        public SceneObject canvas, pianoBoard, waterfall, menubar, moreset, suduSlider, cakanqupuback, playui, UI,
+            bleMidi, xieyiobj, scrollViewxieyi, contentxieyi, yanzou, shijian, shijianpubuliu, bendiqupu,
+            kuozhangPanel, chords, hand_Left, handleft, hand_l, hand_Right, handright, hand_r;
+        /// <summary>The 3-D camera over keyboard, waterfall and hands.</summary>
+        public Camera playCam;
+        /// <summary>The hand bones by name ("index1_l" … "thumb3_r").</summary>
+        public readonly Dictionary<string, SceneObject> handBones = new Dictionary<string, SceneObject>();
+
+        /// <summary>The waking step: frame rate, the key-light send thread.</summary>
+        public void Awake()
+        {
+            TargetFrameRate = 60;
+            keyLights.Start();
+        }
+
+        /// <summary>Frames per second the window host is asked for.</summary>
+        public static int TargetFrameRate = 60;
+
+        /// <summary>The starting step, in order: look-ups, the play camera, then the deferred start-up steps.</summary>
+        public override void Start()
+        {
+            if (!keyLights.Running) Awake();
+            musicPlay = this;
+            FindObj();
+            float w = Screen.width, h = Screen.height;
+            playCam.orthographic = true;
+            playCam.orthographicSize = h / w * 0.78f;
+            playCam.farClipPlane = 3 * h;
+            playCam.gameObject.localPosition = new Vector3(-0.027f, 3, playCam.orthographicSize - 0.25f);
+            Tramell.QueueOnMainThread(InterfaceSound.IntiFluid, 0.2f);
+            Tramell.QueueOnMainThread(() => DataLoad(BuiltInScore()), 0.3f);
+            XieYiDialog();
+            Tramell.QueueOnMainThread(() => SetOrientation(ScreenOrientation.Portrait), 1f);
+        }
+
+        /// <summary>Finds the scene objects of the player and sets up the scene.</summary>
+        public void FindObj()
+        {
+            canvas = Need("Canvas");
+            playCam = Need("CameraPlay").GetComponent<Camera>();
+            pianoBoard = Need("pianokey");
+            waterfall = Need(IConstantInterface.waterfall);
+            ScenePublicVar.waterfall = waterfall;
+            ScenePublicVar.NoteData = Need(IConstantInterface.NoteData);
+            ScenePublicVar.Finger = Need(IConstantInterface.Finger);
+            menubar = Need("menubar");
+            moreset = Need("moreset");
+            suduSlider = moreset.FindInSubtree("suduSlider");
+            cakanqupuback = Need("cakanqupuback");
+            playui = Need("playui");
+            UI = Need("UI");
+            bleMidi = Need("BlePanel");
+            xieyiobj = Need("xieyiobj");
+            scrollViewxieyi = Need("ScrollViewxieyi");
+            contentxieyi = Need("Contentxieyi");
+            yanzou = Need("yanzou");
+            shijian = Need("shijian");
+            shijianpubuliu = Need("shijianpubuliu");
+            bendiqupu = Need("bendiqupu");
+            kuozhangPanel = Need("kuozhangPanel");
+            chords = Need("chords");
+            hand_Left = Need("hand_Left"); handleft = Need("handleft"); hand_l = Need("hand_l");
+            hand_Right = Need("hand_Right"); handright = Need("handright"); hand_r = Need("hand_r");
+            foreach (var bone in PlayerScene.HandBoneNames)
+            {
+                handBones[bone + "_l"] = Need(bone + "_l");
+                handBones[bone + "_r"] = Need(bone + "_r");
+            }
+
+            foreach (var name in new[] { "moreset", "cakanqupuback", "UI", "bendiqupu", "chords", "BlePanel" })
+                HidePanel(name);
+            for (int n = LowestKey; n <= HighestKey; n++)
+            {
+                var key = pianoBoard.FindChild("key" + n);
+                keyModels[n] = key;
+                if (key == null || key.children.Count == 0) continue;
+                var p = key.children[0].localPosition;
+                key.children[0].localPosition = new Vector3(p.X, 0, p.Z);
+            }
+            playCam.backgroundColor = new Color(255, 255, 200, 255);
+            waterfall.SetActive(false);
+            yanzou.SetActive(false);
+            Tramell.QueueOnMainThread(() => SetShijian(), 0.2f);
+        }
+
+        static SceneObject Need(string name) =>
+            Scene.Find(name) ?? throw new InvalidOperationException("the scene has no object named " + name);
+
+        /// <summary>Lays out the finger buttons (the finger panel hooks in here).</summary>
+        public Action SetShijian = () => { };
+
+        public void XieYiDialog()
+        {
+            scrollViewxieyi.SetActive(false);
+            xieyiobj.SetActive(false);
+        }
+
+        static void HidePanel(string name) => Scene.Find(name)?.SetActive(false);
+        static void ShowPanel(string name) => Scene.Find(name)?.SetActive(true);
+
+        /// <summary>The frame step: files that came in, the key lights after a stop, the play keys.</summary>
+        public override void Update()
+        {
+            DispatchDueFiles();
+            KeyLightsAfterStop();
+            PlayKeys.Poll(this);
+        }
+
+        /// <summary>Registers the player's host messages: receiver "MusicPlay".</summary>
+        public void RegisterHostMessages() => HostMessages.Register(ReceiverName, OnHostMessage);
+
+        public void OnHostMessage(string method, string argument)
+        {
+            switch (method)
+            {
+                case "Drum": Drum(argument); break;
+                case "RicvData": RicvData(argument); break;
+                case "ReceiveBleMidi": ReceiveBleMidi(argument); break;
+                case "SoundOK": SoundOK(argument); break;
+                case "AppQuit": AppQuit(argument); break;
+                case "AutoUSBmidi": InterfaceSound.AutoMidiDivce(); break;
+                case "Checkfirst": Checkfirst(); break;
+                default: HostLog.Warn("MusicPlay has no host message " + method); break;
+            }
+        }
+
+        /// <summary>Notes from the keyboard (follow mode hooks in here).</summary>
+        public Action<string> ReceiveBleMidi = _ => { };
+
+        /// <summary>The synthesizer is ready: channel volume 120.</summary>
+        public void SoundOK(string text) => InterfaceSound.SendMessageSynth(0xB0, 7, 120);
+
+        public void AppQuit(string text) => Tramell.QueueOnMainThread(() => Quit(), 0f);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Quorin.Core;
+using Quorin.Host.Scene;
+using Raylib_cs;
+
+namespace Quorin.Player
+{
+    /// <summary>
+    /// Builds the scene objects the player works with: the play camera, the 88-key keyboard under "pianokey",
+    /// the parents of the drawn score, the panels and the hand models. Objects another screen already made are
+    /// kept as they are.
+    /// </summary>
+    public static class PlayerScene
+    {
+        /// <summary>Layer of the keyboard, the waterfall and the hands: seen by the play camera only.</summary>
+        public const int PlayLayer = 9;
+        /// <summary>Width of a white key in world units (two hand-model key widths).</summary>
+        public const float WhiteKeyWidth = 2 * MusicPlay.KeyWidth;
+        /// <summary>x of the left edge of the lowest key.</summary>
+        public const float KeyboardLeft = -0.7983f;
+        public const float WhiteKeyLength = 0.15f, BlackKeyLength = 0.095f;
+        /// <summary>z of the keys' near edge (the bottom of the play camera's view).</summary>
+        public const float KeyboardNearZ = -0.245f;
+
+        public static readonly string[] HandBoneNames =
+        {
+            "index1", "index2", "index3", "middle1", "middle2", "middle3", "pinky1", "pinky2", "pinky3", "pinky4",
+            "ring1", "ring2", "ring3", "thumb1", "thumb2", "thumb3",
+        };
+
+        static readonly string[] Panels =
+        {
+            "Canvas", "menubar", "cakanqupuback", "playui", "UI", "BlePanel", "xieyiobj", "ScrollViewxieyi",
+            "yanzou", "bendiqupu", "kuozhangPanel", "chords",
+        };
+
+        /// <summary>Builds the scene and returns the player component (started by the scene on the next frame).</summary>
+        public static MusicPlay Build()
+        {
+            var root = Scene.Root;
+            foreach (var name in Panels) Ensure(name, root);
+            Ensure("DemoScript", Scene.Find("UI"));
+            var moreset = Ensure("moreset", root);
+            Ensure("suduSlider", moreset);
+            var content = Ensure("Contentxieyi", Scene.Find("ScrollViewxieyi"));
+            var text = Ensure("Textxieyi", content);
+            text.renderer ??= new TextMesh { text = "", fontSize = 24, characterSize = 1f, anchor = TextAnchor.UpperLeft, color = Color.Black };
+            Ensure(IConstantInterface.NoteData, root);
+            Ensure(IConstantInterface.Finger, root);
+
+            var camObj = Ensure("CameraPlay", root);
+            var cam = camObj.GetComponent<Camera>() ?? camObj.AddComponent<Camera>();
+            cam.orthographic = true;
+            cam.depth = -1;
+            cam.depthTest = true;
+            cam.cullingMask = 1 << PlayLayer;
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            camObj.localEulerAngles = new Vector3(90, 0, 0);
+
+            BuildKeyboard(Ensure("pianokey", root));
+            var waterfall = Ensure(IConstantInterface.waterfall, root);
+            waterfall.layer = PlayLayer;
+            var shijian = Ensure("shijian", root);
+            foreach (var side in new[] { "you", "zuo" })
+                for (int f = 1; f <= 5; f++) Ensure(side + f, shijian);
+            Ensure("shijianpubuliu", root);
+            BuildHand(root, "hand_Left", "handleft", "hand_l", "_l");
+            BuildHand(root, "hand_Right", "handright", "hand_r", "_r");
+
+            var host = Ensure(MusicPlay.ReceiverName, root);
+            return host.GetComponent<MusicPlay>() ?? host.AddComponent<MusicPlay>();
+        }
+
+        static SceneObject Ensure(string name, SceneObject parent) =>
+            Scene.Find(name) ?? new SceneObject(name, parent ?? Scene.Root);
+
+        /// <summary>x of the centre of a key, and whether it is black.</summary>
+        public static float KeyCenterX(int note)
+        {
+            int whites = 0;
+            for (int n = MusicPlay.LowestKey; n < note; n++) if (!MusicPlay.IsBlackKey(n)) whites++;
+            float left = KeyboardLeft + whites * WhiteKeyWidth;
+            return MusicPlay.IsBlackKey(note) ? left : left + WhiteKeyWidth / 2;
+        }
+
+        static void BuildKeyboard(SceneObject board)
+        {
+            board.layer = PlayLayer;
+            for (int n = MusicPlay.LowestKey; n <= MusicPlay.HighestKey; n++)
+            {
+                if (board.FindChild("key" + n) != null) continue;
+                bool black = MusicPlay.IsBlackKey(n);
+                float length = black ? BlackKeyLength : WhiteKeyLength;
+                var key = new SceneObject("key" + n, board) { layer = PlayLayer };
+                key.localPosition = new Vector3(KeyCenterX(n), black ? 0.012f : 0, KeyboardNearZ + (black ? WhiteKeyLength - length / 2 : length / 2));
+                var body = new SceneObject("body", key) { layer = PlayLayer };
+                body.renderer = new BoxRenderer
+                {
+                    size = new Vector3(black ? WhiteKeyWidth * 0.58f : WhiteKeyWidth * 0.92f, 0.01f, length),
+                    color = MusicPlay.RestColor(n),
+                    sortingOrder = black ? 1 : 0,
+                };
+            }
+        }
+
+        static void BuildHand(SceneObject root, string top, string model, string wrist, string suffix)
+        {
+            var hand = Ensure(top, root);
+            hand.layer = PlayLayer;
+            var m = Ensure(model, hand);
+            var w = Ensure(wrist, m);
+            foreach (var bone in HandBoneNames) Ensure(bone + suffix, w);
+        }
+    }
+}

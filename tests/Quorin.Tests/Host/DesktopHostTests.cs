@@ -1,0 +1,203 @@
+using Quorin.Core;
+using Quorin.Host;
+using Quorin.Host.Audio;
+using Quorin.Host.Desktop;
+using Quorin.Host.Dialogs;
+using Quorin.Host.Link;
+
+namespace Quorin.Tests.Host
+{
+    sealed class TestLink : IKeyboardLink
+    {
+        public readonly List<byte[]> Written = new List<byte[]>();
+        public bool Fail;
+        public Action<byte[]> Received { get; set; }
+        public void Write(byte[] data)
+        {
+            if (Fail) throw new IOException("link down");
+            Written.Add(data);
+        }
+    }
+
+    /// <summary>Records every host message delivered, as "receiver.method(argument)".</summary>
+    sealed class MessageRecorder
+    {
+        public readonly List<string> Got = new List<string>();
+        public MessageRecorder(params string[] receivers)
+        {
+            foreach (var r in receivers) HostMessages.Register(r, (m, a) => Got.Add($"{r}.{m}({a})"));
+        }
+    }
+
+    [Collection("static state")]
+    public class DesktopHostTests : IDisposable
+    {
+        readonly MessageRecorder rec;
+        readonly TestLink link = new TestLink();
+
+        public DesktopHostTests()
+        {
+            HostMessages.ClearForTests();
+            DialogHost.ClearForTests();
+            rec = new MessageRecorder("BlePanel", "MusicPlay", "Book");
+            KeyboardLink.Current = link;
+        }
+
+        public void Dispose()
+        {
+            KeyboardLink.Current = null;
+            HostMessages.ClearForTests();
+            DialogHost.ClearForTests();
+        }
+
+        [Fact]
+        public void ScanConnectSendAndReceive()
+        {
+            var host = new DesktopHost(new AppSettings());
+            host.StarBle();
+            host.ConnectBle(HostText.DeviceAddress(DesktopHost.SimulatedDeviceText));
+            host.SendData(new byte[] { 0xF1, 1, 2 });
+            link.Received(Convert.FromHexString("F07E01F7903C40"));
+            HostMessages.Deliver();
+            Assert.Equal(new[]
+            {
+                "BlePanel.BleDeviceADD(Quorin 模拟键盘$00:00:00:00:00:01)",
+                "BlePanel.IsConnected(Quorin 模拟键盘$00:00:00:00:00:01)",
+                "BlePanel.Connected(yes)",
+                "BlePanel.ReceiveBleSysEx(F0 7E 01 F7)",
+                "MusicPlay.ReceiveBleMidi(90 3C 40)",
+            }, rec.Got);
+            Assert.Equal("F10102", Convert.ToHexString(link.Written.Single()));
+        }
+
+        [Fact]
+        public void WithoutLinkNothingIsSentAndConnectFails()
+        {
+            KeyboardLink.Current = null;
+            var host = new DesktopHost(new AppSettings());
+            host.SendData(new byte[] { 1 });
+            host.ConnectBle(DesktopHost.SimulatedDeviceAddress);
+            link.Fail = true;
+            KeyboardLink.Current = link;
+            host.SendData(new byte[] { 2 }); // a failing write is logged, not thrown
+            HostMessages.Deliver();
+            Assert.Equal(new[] { "BlePanel.NotConnected(00:00:00:00:00:01)" }, rec.Got);
+        }
+
+        [Fact]
+        public void OpenFileReturnsTheBytesOfTheCommandLinePath()
+        {
+            var file = Path.GetTempFileName();
+            try
+            {
+                File.WriteAllBytes(file, new byte[] { 0xF1, 0xF2, 0xF3, 0xF4 });
+                Assert.Equal(new byte[] { 0xF1, 0xF2, 0xF3, 0xF4 }, new DesktopHost(AppSettings.Parse(new[] { file }, null)).OpenFile());
+                Assert.Null(new DesktopHost(new AppSettings()).OpenFile());
+                Assert.Null(new DesktopHost(AppSettings.Parse(new[] { file + ".absent" }, null)).OpenFile());
+                DesktopHost.FileDropped(file);
+                HostMessages.Deliver();
+                Assert.Equal(new[] { "MusicPlay.RicvData(8fLz9A==)" }, rec.Got);
+            }
+            finally { File.Delete(file); }
+        }
+
+        [Fact]
+        public void MidiCallsAreRecordedWithoutSound()
+        {
+            MidiRecord.Clear();
+            var host = new DesktopHost(new AppSettings());
+            host.SendMidi(0x90, 60, 100);
+            host.SendMidi(0x80, 60, 0);
+            host.SetProgramSelect(3, 0, 5);
+            host.SendMidi(0x91, 64, 0); // velocity 0: no note-on
+            Assert.Equal(new[] { 60 }, MidiRecord.NoteOns());
+            Assert.Equal("SetProgramSelect(3,0,5)", MidiRecord.Recent()[2].ToString());
+        }
+
+        [Fact]
+        public void PhotoFromSettingAnswersAtOnce()
+        {
+            var dir = Directory.CreateTempSubdirectory("quorin-photo").FullName;
+            try
+            {
+                File.WriteAllBytes(Path.Combine(dir, "b.jpg"), new byte[1]);
+                File.WriteAllBytes(Path.Combine(dir, "a.png"), new byte[1]);
+                File.WriteAllBytes(Path.Combine(dir, "0.txt"), new byte[1]);
+                new DesktopHost(AppSettings.Parse(new[] { "--photo", dir }, null)).StartPhoto();
+                new DesktopHost(new AppSettings()).StartPhoto(); // no setting: the path form opens
+                HostMessages.Deliver();
+                Assert.Equal(new[] { $"Book.GetImgPath({Path.Combine(dir, "a.png")})" }, rec.Got);
+                Assert.Equal(1, DialogHost.Count);
+            }
+            finally { Directory.Delete(dir, true); }
+        }
+
+        [Fact]
+        public void PathFormAnswersOnlyForAnExistingImage()
+        {
+            var image = Path.Combine(Path.GetTempPath(), "quorin-" + Guid.NewGuid().ToString("N") + ".png");
+            File.WriteAllBytes(image, new byte[1]);
+            try
+            {
+                var form = new PhotoPathDialog { FieldText = image + ".absent" };
+                form.Press(0);
+                Assert.False(form.Closed);
+                Assert.StartsWith("文件不存在：", form.Text);
+                form.FieldText = image;
+                form.Press(0);
+                Assert.True(form.Closed);
+                var cancelled = new PhotoPathDialog { FieldText = image };
+                cancelled.Press(1);
+                HostMessages.Deliver();
+                Assert.Equal(new[] { $"Book.GetImgPath({image})" }, rec.Got);
+            }
+            finally { File.Delete(image); }
+        }
+
+        [Theory]
+        [InlineData("https://example.com/a?b=1", true)]
+        [InlineData("http://example.com", true)]
+        [InlineData("file:///etc/passwd", false)]
+        [InlineData("javascript:alert(1)", false)]
+        [InlineData("--help", false)]
+        [InlineData("https://example.com/\nx", false)]
+        [InlineData("", false)]
+        public void OnlyWebAddressesAreOpened(string url, bool allowed)
+        {
+            Assert.Equal(allowed, DesktopApp.IsWebAddress(url, out _));
+        }
+
+        [Fact]
+        public void RefusedAddressSaysSoInADialog()
+        {
+            Assert.False(DesktopApp.OpenUrl("file:///etc/passwd"));
+            Assert.Equal("无法打开网址：file:///etc/passwd", DialogHost.CurrentText);
+        }
+    }
+
+    [Collection("static state")]
+    public class HostMessageOrderTests
+    {
+        [Fact]
+        public void MessagesFromSeveralThreadsKeepEachSendersOrder()
+        {
+            HostMessages.ClearForTests();
+            var got = new List<string>();
+            HostMessages.Register("R", (m, a) => got.Add(m + ":" + a));
+            const int perThread = 2000;
+            var threads = Enumerable.Range(0, 4).Select(t => new Thread(() =>
+            {
+                for (int i = 0; i < perThread; i++) HostMessages.Send("R", "T" + t, i.ToString());
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            var delivered = new List<string>();
+            while (threads.Any(t => t.IsAlive)) HostMessages.Deliver();
+            threads.ForEach(t => t.Join());
+            HostMessages.Deliver();
+            HostMessages.ClearForTests();
+            Assert.Equal(4 * perThread, got.Count);
+            foreach (var g in got.GroupBy(s => s.Split(':')[0]))
+                Assert.Equal(Enumerable.Range(0, perThread).Select(i => i.ToString()), g.Select(s => s.Split(':')[1]));
+        }
+    }
+}

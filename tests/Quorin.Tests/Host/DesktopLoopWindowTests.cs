@@ -1,0 +1,123 @@
+using Quorin.Core;
+using Quorin.Host;
+using Quorin.Host.Audio;
+using Quorin.Host.Desktop;
+using Quorin.Host.Dialogs;
+using Raylib_cs;
+
+namespace Quorin.Tests.Host
+{
+    [Collection("window")]
+    public class DesktopLoopWindowTests : IDisposable
+    {
+        readonly string shot = Path.Combine(Path.GetTempPath(), "quorin-loop-" + Guid.NewGuid().ToString("N") + ".png");
+
+        public DesktopLoopWindowTests() => Reset();
+
+        public void Dispose()
+        {
+            Reset();
+            if (File.Exists(shot)) File.Delete(shot);
+        }
+
+        static void Reset()
+        {
+            HostMessages.ClearForTests();
+            FrameSteps.ClearForTests();
+            Tramell.ResetForTests();
+            DialogHost.ClearForTests();
+        }
+
+        [WindowFact]
+        public void FrameOrderDrumSoundAndDialogsInTheScreenshot()
+        {
+            var events = new List<string>();
+            void Log(string what) => events.Add($"{EngineTime.frameCount}:{what}");
+            long first = 0;
+            int drums = 0, soundOk = 0;
+            HostMessages.Register("MusicPlay", (m, a) =>
+            {
+                if (m == "Drum") { drums++; if (EngineTime.frameCount - first <= 2) Log("drum"); }
+                else if (m == "SoundOK") soundOk++;
+                else Log(m);
+            });
+            var size = (w: 0, h: 0);
+            int dialogs = 0;
+
+            int code = DesktopLoop.RunHeadless(640, 360, 60, shot, () =>
+            {
+                first = EngineTime.frameCount + 1;
+                HostMessages.Send("MusicPlay", "Hello", "");
+                Tramell.QueueOnMainThread(() => Log("action"));
+                FrameSteps.AddUpdate(() =>
+                {
+                    if (EngineTime.frameCount == first) { Log("update"); HostMessages.Send("MusicPlay", "Next", ""); }
+                    if (EngineTime.frameCount == first + 1) Log("update");
+                    size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    dialogs = DialogHost.Count;
+                });
+                FrameSteps.AddDraw(0, () =>
+                {
+                    if (EngineTime.frameCount <= first + 1) Log("draw");
+                    Raylib.DrawRectangle(0, 0, 100, 100, Color.Blue);
+                });
+                InterfaceSound.IntiFluid();
+                InterfaceSound.DialogMessage("第一条消息：钢琴", "确定");
+                InterfaceSound.DialogMessage("第二条", "确定");
+            });
+
+            Assert.Equal(DesktopLoop.ExitOk, code);
+            long f = first;
+            Assert.Equal(new[] { $"{f}:Hello", $"{f}:action", $"{f}:update", $"{f}:draw", $"{f + 1}:Next", $"{f + 1}:drum", $"{f + 1}:update", $"{f + 1}:draw" },
+                events.Take(8));
+            Assert.InRange(drums, 97, 99); // 59 frames of 1/60 s
+            Assert.Equal(1, soundOk);
+            Assert.Equal((640, 360), size);
+            Assert.Equal(2, dialogs); // both queued, none closed
+
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal(640, image.Width);
+                var centre = Raylib.GetImageColor(image, 30, 175);
+                Assert.True(centre.R > 200 && centre.G > 200 && centre.B > 200, $"no dialog box: {centre.R},{centre.G},{centre.B}");
+                var corner = Raylib.GetImageColor(image, 630, 350); // backdrop under the dialog's shade
+                Assert.True(corner.R > 120 && corner.R < 180 && corner.B < corner.R - 20, $"backdrop {corner.R},{corner.G},{corner.B}");
+                var blue = Raylib.GetImageColor(image, 10, 10);
+                Assert.True(blue.B > blue.R + 40, "the layer-0 draw is missing");
+                int dark = 0;
+                for (int y = 0; y < 360; y++)
+                    for (int x = 100; x < 540; x++)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        if (c.R < 80 && c.G < 80 && c.B < 80) dark++;
+                    }
+                Assert.True(dark > 200, $"the dialog text is missing ({dark} dark pixels)");
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+
+        [WindowFact]
+        public void PortraitSwapsWidthAndHeight()
+        {
+            var size = (w: 0, h: 0);
+            int code = DesktopLoop.RunHeadless(640, 360, 10, null, () =>
+            {
+                DesktopApp.SetOrientation(ScreenOrientation.Portrait);
+                FrameSteps.AddUpdate(() => size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            });
+            Assert.Equal(DesktopLoop.ExitOk, code);
+            Assert.Equal((360, 640), size);
+        }
+
+        [WindowFact]
+        public void QuitEndsTheLoopAndFailedSetupIsReported()
+        {
+            int frames = 0;
+            Assert.Equal(DesktopLoop.ExitOk, DesktopLoop.RunHeadless(320, 200, 1000, null, () =>
+                FrameSteps.AddUpdate(() => { if (++frames == 3) DesktopApp.Quit(); })));
+            Assert.Equal(3, frames);
+            Assert.Equal(DesktopLoop.ExitSetupFailed, DesktopLoop.RunHeadless(320, 200, 5, null, () => throw new InvalidOperationException("boom")));
+        }
+    }
+}

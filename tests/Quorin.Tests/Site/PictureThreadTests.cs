@@ -1,0 +1,154 @@
+using MYHttpHelper;
+using Quorin.Core;
+using Quorin.Library;
+
+namespace Quorin.Tests.Site
+{
+    public class PictureThreadTests : SiteTestBase
+    {
+        readonly string folder = Path.Combine(Path.GetTempPath(), "quorin-img-" + Guid.NewGuid().ToString("N"));
+        readonly List<(byte[] data, object item)> shown = new List<(byte[], object)>();
+        readonly PictureThread pictures;
+
+        public PictureThreadTests(StandInFixture f) : base(f)
+        {
+            pictures = new PictureThread(folder);
+            pictures.LoadImg = (data, item) => { lock (shown) shown.Add((data, item)); };
+        }
+
+        public override void Dispose()
+        {
+            pictures.Stop();
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+            base.Dispose();
+        }
+
+        /// <summary>Runs main-thread frames until <paramref name="done"/> holds (or 10 s pass).</summary>
+        static void RunFramesUntil(Func<bool> done)
+        {
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (!done() && DateTime.UtcNow < until)
+            {
+                Tramell.RunFrame();
+                Thread.Sleep(5);
+            }
+            Tramell.RunFrame();
+        }
+
+        int Fetches(string path) => Site.Requests().Count(r => r.Target == "/" + path);
+
+        [Theory]
+        [InlineData("abc", "1099313834")]
+        [InlineData("", "371857150")]
+        public void Cache_name_is_the_fixed_hash_of_the_address(string uri, string name)
+        {
+            Assert.Equal(name, PictureCache.NameOf(uri));
+            Assert.Equal(PictureCache.NameOf("http://x.invalid/a.png"), PictureCache.NameOf("http://x.invalid/a.png"));
+            Assert.Equal(PictureCache.Hash("ab"), PictureCache.Hash("ab\0zz"));
+        }
+
+        [Fact]
+        public void A_picture_is_fetched_once_then_shown_from_the_cache()
+        {
+            var uri = SiteRoot.Address("data/attachment/pic/3.png");
+            pictures.Start();
+            var cell = new object();
+            pictures.DownLoadData(uri, "img", cell);
+            RunFramesUntil(() => shown.Count == 1);
+
+            var served = HttpHelper.DownByte(uri);
+            Assert.Equal(served, shown[0].data);
+            Assert.Same(cell, shown[0].item);
+            Assert.Equal(served, File.ReadAllBytes(Path.Combine(folder, PictureCache.NameOf(uri))));
+            Site.ClearRequests();
+
+            pictures.DownLoadData(uri, "img", cell);
+            Assert.Equal(2, shown.Count);
+            Assert.Equal(served, shown[1].data);
+            Thread.Sleep(300);
+            Assert.Equal(0, Fetches("data/attachment/pic/3.png"));
+        }
+
+        [Fact]
+        public void Failed_downloads_are_not_cached_and_the_thread_goes_on()
+        {
+            var missing = SiteRoot.Address("data/attachment/pic/none.jpg");
+            var empty = SiteRoot.Address("test/empty");
+            var good = SiteRoot.Address("data/attachment/pic/4.png");
+            pictures.Download = uri => uri.Contains("throw") ? throw new InvalidOperationException("boom") : HttpHelper.DownByte(uri);
+            pictures.Start();
+            pictures.DownLoadData(missing, "img", "a");
+            pictures.DownLoadData("http://127.0.0.1:1/throw.png", "img", "b");
+            pictures.DownLoadData(empty, "img", "c");
+            pictures.DownLoadData(good, "img", "d");
+            RunFramesUntil(() => shown.Count == 1);
+
+            Assert.Equal("d", shown.Single().item);
+            Assert.Equal(new[] { PictureCache.NameOf(good) }, Directory.GetFiles(folder).Select(Path.GetFileName));
+            Assert.True(pictures.IsRunning);
+        }
+
+        [Fact]
+        public void A_row_without_a_picture_shows_the_built_in_one_without_a_request()
+        {
+            var defaults = new List<object>();
+            pictures.ShowDefault = defaults.Add;
+            pictures.DownLoadData("", "img", "cell");
+            pictures.DownLoadData(null, "img", null);
+            Assert.Equal(new object[] { "cell" }, defaults);
+            Assert.Equal(0, pictures.QueuedCount);
+            Assert.Empty(Site.Requests());
+        }
+
+        [Fact]
+        public void The_same_uncached_address_asked_twice_is_downloaded_twice()
+        {
+            var uri = SiteRoot.Address("data/attachment/pic/5.png");
+            pictures.DownLoadData(uri, "img", "a");
+            pictures.DownLoadData(uri, "img", "b");
+            Assert.Equal(2, pictures.QueuedCount);
+            pictures.Start();
+            RunFramesUntil(() => shown.Count == 2);
+            Assert.Equal(2, Fetches("data/attachment/pic/5.png"));
+        }
+
+        [Fact]
+        public void Flush_drops_the_queue_and_returns_after_the_running_download()
+        {
+            var gate = new ManualResetEventSlim();
+            var fetched = new List<string>();
+            pictures.Download = uri =>
+            {
+                lock (fetched) fetched.Add(uri);
+                gate.Wait(TimeSpan.FromSeconds(10));
+                return new byte[] { 1 };
+            };
+            pictures.DownLoadData("http://p.invalid/1", "img", "a");
+            pictures.DownLoadData("http://p.invalid/2", "img", "b");
+            pictures.DownLoadData("http://p.invalid/3", "img", "c");
+            pictures.Start();
+            var until = DateTime.UtcNow.AddSeconds(5);
+            while (DateTime.UtcNow < until) { lock (fetched) if (fetched.Count == 1) break; Thread.Sleep(5); }
+
+            var flush = Task.Run(pictures.Flush);
+            Thread.Sleep(100);
+            Assert.False(flush.IsCompleted);
+            gate.Set();
+            Assert.True(flush.Wait(TimeSpan.FromSeconds(5)));
+            Thread.Sleep(300);
+            Assert.Equal(new[] { "http://p.invalid/1" }, fetched);
+            Assert.Equal(0, pictures.QueuedCount);
+
+            // An idle thread answers a flush at its next turn.
+            Assert.True(Task.Run(pictures.Flush).Wait(TimeSpan.FromSeconds(5)));
+        }
+
+        [Fact]
+        public void Flush_without_a_running_thread_does_not_wait()
+        {
+            pictures.DownLoadData("http://p.invalid/1", "img", "a");
+            pictures.Flush();
+            Assert.Equal(0, pictures.QueuedCount);
+        }
+    }
+}

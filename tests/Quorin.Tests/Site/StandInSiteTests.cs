@@ -1,0 +1,185 @@
+using MYHttpHelper;
+using Quorin.Library;
+using Quorin.SiteStandIn;
+
+namespace Quorin.Tests.Site
+{
+    /// <summary>The app's requests and readers against the stand-in's catalogue and accounts.</summary>
+    public class StandInSiteTests : SiteTestBase
+    {
+        public StandInSiteTests(StandInFixture f) : base(f) { }
+
+        [Fact]
+        public void Recommended_list_pages_through_the_whole_catalogue()
+        {
+            var http = new HttpHelper();
+            var lists = new ListReader();
+            var rows = new List<MusicInfo>();
+            for (int page = 1; page <= 4; page++)
+                rows.AddRange(lists.OnGetMusic(http, SiteApi.Paged(SiteApi.Recommended(), page)));
+            Assert.True(rows.Count >= 25);
+            Assert.Equal(rows.Count, lists.currentBookMusicCount);
+            Assert.Equal((rows.Count + 9) / 10, lists.fenleiPageCount);
+            Assert.Equal(rows.Count, rows.Select(r => r.sid).Distinct().Count());
+            Assert.Contains(rows, r => r.pic == "");
+            Assert.Contains(rows, r => r.pic.StartsWith(Site.Root + "/data/attachment/pic/"));
+            Assert.Contains(rows, r => r.yuyan == "2");
+        }
+
+        [Fact]
+        public void Book_list_gives_two_books_and_categories_whose_lists_load()
+        {
+            var http = new HttpHelper();
+            var path = Path.Combine(Path.GetTempPath(), "quorin-book-" + Guid.NewGuid().ToString("N") + ".txt");
+            try
+            {
+                BookList.Store(Get(http, SiteApi.BookList()), path);
+                var shelves = BookList.ParserBookList(path);
+                Assert.Equal(2, shelves.Count);
+                Assert.Equal(2, BookList.Books(shelves, 0).Count);
+                Assert.True(BookList.Books(shelves, 1).Count >= 2);
+                var book = BookList.Books(shelves, 0)[0];
+                Assert.NotEmpty(new ListReader().OnGetMusic(http, book.downurl));
+                Assert.True(HttpHelper.DownByte(book.imgurl).Length > 8);
+            }
+            finally { File.Delete(path); }
+        }
+
+        [Fact]
+        public void Search_finds_titles_and_answers_no_rows_for_nothing()
+        {
+            var http = new HttpHelper();
+            var found = new ListReader().OnGetMusic(http, SiteApi.Search("小星星"));
+            Assert.Equal("小星星", Assert.Single(found).title);
+            Assert.Empty(new ListReader().OnGetMusic(http, SiteApi.Search("zzz-none")));
+        }
+
+        [Fact]
+        public void Detail_pages_its_comments()
+        {
+            var http = new HttpHelper();
+            var comments = new List<Pinglun>();
+            var first = DetailReader.ParserJson(Get(http, SiteApi.Detail("1")), comments);
+            Assert.Equal(("小星星", "1"), (first.title, first.downurlsid));
+            Assert.Equal(2, first.imgUrl.Count);
+            Assert.Equal(10, comments.Count);
+            Assert.Equal((10, 25), (comments[0].count, comments[0].counts));
+            DetailReader.ParserJson(Get(http, SiteApi.Detail("1", 2)), comments);
+            DetailReader.ParserJson(Get(http, SiteApi.Detail("1", 3)), comments);
+            Assert.Equal(25, comments.Count);
+        }
+
+        [Fact]
+        public void Download_needs_a_login_and_names_a_package()
+        {
+            var http = new HttpHelper();
+            var download = SiteApi.WithVersion(SiteApi.Download("2", "1002"));
+            Assert.Equal(DownloadReplyKind.NotLogin, SiteReplies.Download(Get(http, download), out _));
+
+            LogIn(http, "13800000201", "dl", "pw123456");
+            Assert.Equal(DownloadReplyKind.Package, SiteReplies.Download(Get(http, download), out var path));
+            var package = HttpHelper.DownByte(SiteApi.Package(path));
+            Assert.NotNull(package);
+            Assert.NotEmpty(package);
+            Assert.Null(Site.LastRequest().Cookie);
+        }
+
+        [Fact]
+        public void Favourites_toggle_and_list_while_logged_in()
+        {
+            var http = new HttpHelper();
+            Assert.Equal("notlogin", Get(http, SiteApi.FavouriteToggle("3")));
+            LogIn(http, "13800000202", "fav", "pw123456");
+            Assert.Equal("收藏成功！", Get(http, SiteApi.FavouriteToggle("3")));
+            Assert.Equal("3", Assert.Single(new ListReader().OnGetMusic(http, SiteApi.Favourites())).sid);
+            Assert.Equal("已取消收藏！", Get(http, SiteApi.FavouriteToggle("3")));
+            Assert.Empty(new ListReader().OnGetMusic(http, SiteApi.Favourites()));
+        }
+
+        [Fact]
+        public void Login_elsewhere_and_logout()
+        {
+            var phone = Get(new HttpHelper(), SiteApi.UserInfo());
+            Assert.Equal("notlogin", phone);
+            var first = new HttpHelper();
+            var second = new HttpHelper();
+            Site.AddAccount("13800000203", "twice", "pw123456");
+            Assert.True(SiteReplies.Login(Post(first, SiteApi.Login("13800000203", "pw123456")), out var name));
+            Assert.Equal("twice", name);
+            Assert.True(SiteReplies.Login(Post(second, SiteApi.Login("twice", "pw123456")), out _));
+            Assert.Equal(UserInfoKind.RepeatLogin, SiteReplies.UserInfo(Get(first, SiteApi.UserInfo()), out _));
+            Assert.Equal(UserInfoKind.Info, SiteReplies.UserInfo(Get(second, SiteApi.UserInfo()), out var group));
+            Assert.Equal("普通会员", group);
+            Get(second, SiteApi.Logout());
+            Assert.Equal(UserInfoKind.NotLogin, SiteReplies.UserInfo(Get(second, SiteApi.UserInfo()), out _));
+        }
+
+        [Fact]
+        public void Registration_and_reset_with_sms_codes_keep_passwords_whole()
+        {
+            var log = new List<string>();
+            Site.Log = line => { lock (log) log.Add(line); };
+            try
+            {
+                var http = new HttpHelper();
+                const string phone = "13900000301", password = "a&b+c 曲1";
+                var hash = Get(http, SiteApi.FormHash());
+                Assert.Contains("已发送", Post(http, SiteApi.SmsCode(hash, phone)));
+                var code = Site.SmsCodeFor(phone);
+                Assert.Contains(log, l => l.Contains(code));
+
+                Assert.False(SiteReplies.Succeeded(Post(http, SiteApi.Register(hash, phone, "000000x", "新用户", password, password))));
+                Assert.True(SiteReplies.Succeeded(Post(http, SiteApi.Register(hash, phone, code, "新用户", password, password))));
+                Assert.True(SiteReplies.Login(Post(http, SiteApi.Login(phone, password)), out var name));
+                Assert.Equal("新用户", name);
+                Assert.False(SiteReplies.Login(Post(new HttpHelper(), SiteApi.Login(phone, "a")), out _));
+
+                Post(http, SiteApi.SmsCode(hash, phone));
+                const string renewed = "new&pass=+";
+                Assert.True(SiteReplies.Succeeded(Post(http, SiteApi.ResetPassword(hash, phone, renewed, Site.SmsCodeFor(phone)))));
+                Assert.True(SiteReplies.Login(Post(new HttpHelper(), SiteApi.Login(phone, renewed)), out _));
+
+                Assert.DoesNotContain(log, l => l.Contains("a&b") || l.Contains("new&pass") || l.Contains("%61%26") || l.Contains(StandInSite.SessionCookie));
+            }
+            finally { Site.Log = _ => { }; }
+        }
+
+        [Fact]
+        public void A_posted_comment_shows_in_the_detail()
+        {
+            var http = new HttpHelper();
+            Assert.Equal("notlogin", Post(http, SiteApi.Comment("4", "不错的曲子")));
+            LogIn(http, "13800000204", "评论者", "pw123456");
+            Assert.Equal("评论成功！", Post(http, SiteApi.Comment("4", "不错的 曲子: 好")));
+            var comments = new List<Pinglun>();
+            DetailReader.ParserJson(Get(http, SiteApi.Detail("4")), comments);
+            Assert.Contains(comments, c => c.author == "评论者" && c.message == "不错的\u00A0曲子\u00A0\u00A0好");
+        }
+
+        [Fact]
+        public void Switches_and_check()
+        {
+            var http = new HttpHelper();
+            Assert.True(SiteReplies.CheckOk(Get(http, SiteApi.CheckSwitch())));
+            Assert.True(SiteReplies.SwitchOn(Get(http, SiteApi.AccountDeletionSwitch())));
+            Assert.True(SiteReplies.SwitchOn(Get(http, SiteApi.SavedPresetSwitch())));
+            Assert.Contains("<html", Get(http, SiteApi.SidePage()));
+        }
+
+        [Fact]
+        public void Data_folder_keeps_an_editable_catalogue()
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "quorin-standin-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                var made = new StandInSite(folder);
+                Assert.True(made.Catalogue.Scores.Count >= 25);
+                File.AppendAllText(Path.Combine(folder, Catalogue.FileName), "99|加的曲子|作者|2|1|1\n");
+                var read = new StandInSite(folder);
+                Assert.Equal("加的曲子", read.Catalogue.Find("99").title);
+                Assert.Equal(made.Catalogue.Scores.Count + 1, read.Catalogue.Scores.Count);
+            }
+            finally { Directory.Delete(folder, true); }
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using System.Text.Json;
+using Overture;
+
+namespace Quorin.Tools.ScoreDump
+{
+    /// <summary>
+    /// Loads .ove files with one of the score classes and prints one JSON object per file (and, with --events,
+    /// the event list after it, one event per line: start, end, type, track, data 1, data 2, tab-separated).
+    /// </summary>
+    public static class Program
+    {
+        public static int Main(string[] args)
+        {
+            string cls = "OveParse";
+            bool events = false;
+            var files = new List<string>();
+            for (int i = 0; i < args.Length; i++)
+            {
+                if (args[i] == "--class" && i + 1 < args.Length) cls = args[++i];
+                else if (args[i] == "--events") events = true;
+                else if (args[i] == "--help" || args[i] == "-h") { Usage(); return 0; }
+                else files.Add(args[i]);
+            }
+            if (files.Count == 0 || ScoreDumper.Create(cls) == null) { Usage(); return 2; }
+            foreach (string file in files)
+            {
+                ScoreDumper.Result r = ScoreDumper.Dump(file, cls);
+                Console.WriteLine(JsonSerializer.Serialize(r.Summary));
+                if (events && r.Events != null)
+                    foreach (MidEvent e in r.Events)
+                        Console.WriteLine($"{e.startTime}\t{e.endTime}\t{e.eventType}\t{e.track}\t{e.vaule1}\t{e.vaule2}");
+            }
+            return 0;
+        }
+
+        static void Usage()
+        {
+            Console.Error.WriteLine("usage: ScoreDump [--class OveParse|OveParse2|OveParse3|OveParse4] [--events] FILE...");
+        }
+    }
+
+    /// <summary>The load of one file and what it produced.</summary>
+    public static class ScoreDumper
+    {
+        public sealed class Result
+        {
+            public Dictionary<string, object> Summary;
+            public List<MidEvent> Events;
+        }
+
+        public static OveReaderCore Create(string cls) => cls switch
+        {
+            "OveParse" => new OveParse(),
+            "OveParse2" => new OveParse2(),
+            "OveParse3" => new OveParse3(),
+            "OveParse4" => new OveParse4(),
+            _ => null,
+        };
+
+        public static Result Dump(string file, string cls)
+        {
+            var summary = new Dictionary<string, object> { ["file"] = file, ["class"] = cls };
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(file); }
+            catch (Exception e)
+            {
+                summary["loaded"] = false;
+                summary["error"] = "cannot read the file: " + e.Message;
+                return new Result { Summary = summary };
+            }
+            OveReaderCore reader = Create(cls);
+            bool loaded = reader.WalkFile(bytes);
+            summary["loaded"] = loaded;
+            summary["error"] = reader.error;
+            summary["tracks"] = reader.trakHead.Count;
+            summary["pages"] = reader.IsPages ? reader.pageData.Count : reader.pageCount;
+            summary["lines"] = reader.IsOneLine ? reader.lineData.Count : reader.pageData.Sum(p => p.line.Length);
+            summary["measures"] = reader.IsOneLine ? reader.measData.Count : reader.pageData.Sum(p => p.line.Sum(l => l.meas.Count));
+            List<MidEvent> all = AllEvents(reader);
+            var noteOns = new int[Math.Max(2, reader.trakHead.Count)];
+            foreach (MidEvent e in all)
+                if (e.eventType == EventMarks.NoteOn && e.track >= 0 && e.track < noteOns.Length) noteOns[e.track]++;
+            summary["noteOns"] = noteOns;
+            summary["events"] = all.Count;
+            return new Result { Summary = summary, Events = all };
+        }
+
+        /// <summary>Every event the load made, in start order (the note-on lists too while they are separate).</summary>
+        static List<MidEvent> AllEvents(OveReaderCore reader)
+        {
+            var seen = new HashSet<MidEvent>(reader.midiEvList);
+            var all = new List<MidEvent>(reader.midiEvList);
+            foreach (MidEvent e in reader.RightNoteOnList.Concat(reader.LeftNoteOnList))
+                if (seen.Add(e)) all.Add(e);
+            return all.OrderBy(e => e.startTime).ToList();
+        }
+    }
+}
