@@ -299,10 +299,9 @@ namespace Overture
         /// kind, searched from this measure back to the first. Groups without levels are passed over.</summary>
         void ApplyBeam(Note note, MeasRef at, int track, int voice, bool grace, int offsetX, float x, bool stemUp)
         {
-            var measures = MeasureList(at);
-            for (int m = Math.Min(at.meas, measures.Count - 1); m >= 0; m--)
+            foreach (var measure in MeasuresBack(at))
             {
-                var beams = measures[m].measBdatData[track].beamData;
+                var beams = measure.measBdatData[track].beamData;
                 for (int b = beams.Count - 1; b >= 0; b--)
                 {
                     var group = beams[b];
@@ -330,14 +329,20 @@ namespace Overture
             }
         }
 
+        /// <summary>The measure and the earlier ones of its list, latest first.</summary>
+        IEnumerable<Meas> MeasuresBack(MeasRef at)
+        {
+            var measures = MeasureList(at);
+            for (int m = Math.Min(at.meas, measures.Count - 1); m >= 0; m--) yield return measures[m];
+        }
+
         /// <summary>A tied continuation: the last tie of its voice, from this measure back, learns the
         /// note's cross-staff shift.</summary>
         void MarkTieStaff(MeasRef at, int track, int voice, int c)
         {
-            var measures = MeasureList(at);
-            for (int m = Math.Min(at.meas, measures.Count - 1); m >= 0; m--)
+            foreach (var measure in MeasuresBack(at))
             {
-                var ties = measures[m].measBdatData[track].tieData;
+                var ties = measure.measBdatData[track].tieData;
                 for (int t = ties.Count - 1; t >= 0; t--)
                     if (ties[t].voice == voice)
                     {

@@ -170,7 +170,7 @@ namespace Overture
     }
 
     /// <summary>The score settings of the shared state as they were before a load, put back when it fails.</summary>
-    sealed class ScoreSettingsSnapshot
+    public sealed class ScoreSettingsSnapshot
     {
         int yidiao, badu, speed, midiCountR, midiCountL;
         string yidiaoStr, jiezou, yinse;
