@@ -73,15 +73,37 @@ namespace Quorin.Tests.Site
         public void Download_needs_a_login_and_names_a_package()
         {
             var http = new HttpHelper();
-            var download = SiteApi.WithVersion(SiteApi.Download("2", "1002"));
-            Assert.Equal(DownloadReplyKind.NotLogin, SiteReplies.Download(Get(http, download), out _));
+            var refused = PackageDownload.Fetch(http, "2", "1002");
+            Assert.Equal((DownloadReplyKind.NotLogin, "notlogin"), (refused.Kind, refused.Reply));
+            Assert.Null(refused.Package);
 
             LogIn(http, "13800000201", "dl", "pw123456");
-            Assert.Equal(DownloadReplyKind.Package, SiteReplies.Download(Get(http, download), out var path));
-            var package = Quorin.Player.ScorePackage.Read(HttpHelper.DownByte(SiteApi.Package(path)));
+            Assert.Equal(DownloadReplyKind.Message, PackageDownload.Fetch(http, "2", "9999").Kind);
+            var done = PackageDownload.Fetch(http, "2", "1002");
+            Assert.Equal(DownloadReplyKind.Package, done.Kind);
+            Assert.Equal("/data/attachment/down/2.pianovideo", Site.LastRequest().Target);
             Assert.Null(Site.LastRequest().Cookie);
+            var package = Quorin.Player.ScorePackage.Read(done.Package);
             Assert.Equal("欢乐颂.pianoStaff", package.name);
             Assert.Equal(Quorin.Player.ZipResult.Extracted, Quorin.Player.ScoreZip.Extract(package.zip, out _));
+        }
+
+        [Fact]
+        public void A_request_off_the_main_thread_hands_its_reply_back_through_the_queue()
+        {
+            var http = new HttpHelper();
+            string reply = null;
+            int mainThread = Environment.CurrentManagedThreadId, replyThread = -1;
+            var work = BackgroundRequest.Start(() => Get(http, SiteApi.CheckSwitch()), r => { reply = r; replyThread = Environment.CurrentManagedThreadId; });
+            Assert.True(work.Wait(TimeSpan.FromSeconds(10)));
+            Assert.Null(reply);
+            Quorin.Core.Tramell.RunFrame();
+            Assert.Equal("checkOK", reply);
+            Assert.Equal(mainThread, replyThread);
+
+            BackgroundRequest.Start<string>(() => throw new InvalidOperationException("x"), r => reply = r, "failed").Wait();
+            Quorin.Core.Tramell.RunFrame();
+            Assert.Equal("failed", reply);
         }
 
         [Fact]
