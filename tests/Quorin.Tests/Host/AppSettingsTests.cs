@@ -81,3 +81,34 @@ namespace Quorin.Tests.Host
         }
     }
 }
+
+namespace Quorin.Tests.Host
+{
+    using Quorin.Host.Desktop;
+
+    public class LoopOptionsTests
+    {
+        [Theory]
+        [InlineData(new string[0], 1920, 1080, 0, false)]
+        [InlineData(new[] { "--screenshot", "a.png" }, 1920, 1080, 1, true)]
+        [InlineData(new[] { "--frames", "30", "--screenshot", "a.png" }, 1920, 1080, 30, true)]
+        [InlineData(new[] { "--portrait" }, 1920, 1080, 0, false)]
+        [InlineData(new[] { "--width", "800", "--height", "600", "--frames", "2" }, 800, 600, 2, true)]
+        public void SettingsGiveLoopOptions(string[] args, int w, int h, int frames, bool fixedStep)
+        {
+            var o = DesktopLoop.Options.From(AppSettings.Parse(args, null));
+            Assert.Equal((w, h, frames, fixedStep), (o.Width, o.Height, o.Frames, o.FixedStep));
+            Assert.Equal(args.Contains("--portrait") ? Quorin.Core.ScreenOrientation.Portrait : Quorin.Core.ScreenOrientation.Unset, o.Orientation);
+        }
+
+        [Theory]
+        [InlineData(1920, 1080, 1920, 1080, 1920, 1080)]
+        [InlineData(1920, 1080, 1366, 768, 1365, 768)]
+        [InlineData(1080, 1920, 1920, 1080, 607, 1080)]
+        [InlineData(1920, 1080, 0, 0, 1920, 1080)]
+        public void WindowFitsTheScreen(int w, int h, int sw, int sh, int ew, int eh)
+        {
+            Assert.Equal((ew, eh), DesktopLoop.FitToScreen(w, h, sw, sh));
+        }
+    }
+}

@@ -62,6 +62,27 @@ namespace Quorin.Host.Scene
             if (worldPositionStays) SetWorldMatrix(world);
         }
 
+        /// <summary>
+        /// Moves the children from index <paramref name="start"/> on, in order, each under the parent chosen for
+        /// its running number (0, 1, ...), keeping world placement; one pass, for large counts.
+        /// </summary>
+        public void MoveChildren(int start, Func<int, SceneObject> parentFor)
+        {
+            if (start >= children.Count) return;
+            var moving = children.GetRange(start, children.Count - start);
+            var worlds = new Matrix4x4[moving.Count];
+            for (int i = 0; i < moving.Count; i++) worlds[i] = moving[i].localToWorldMatrix;
+            children.RemoveRange(start, moving.Count);
+            for (int i = 0; i < moving.Count; i++)
+            {
+                var c = moving[i];
+                var np = parentFor(i);
+                c.parent = np;
+                np.children.Add(c);
+                c.SetWorldMatrix(worlds[i]);
+            }
+        }
+
         /// <summary>Index of this object among its parent's children.</summary>
         public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
 

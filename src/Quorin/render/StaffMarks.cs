@@ -1,0 +1,423 @@
+using System.Numerics;
+using Overture;
+using Quorin.Core;
+using static Overture.OveEnum;
+
+namespace Quorin.Render
+{
+    /// <summary>
+    /// The content of one measure of one track in staff notation (notes, rests, beams, ties, wedges, octave
+    /// lines, dynamics, clef changes, articulations, texts) and the pieces of the frame both staff layouts
+    /// share (measure numbers, repeat dots, time and key signatures, repeat words). Every x is drawn plus
+    /// the page offset <see cref="w"/> (0 on one line).
+    /// </summary>
+    public sealed class StaffMarks
+    {
+        public const int OneLineArcPoints = 101;
+        public const int PageArcPoints = 71;
+        const string ND = IConstantInterface.NoteData;
+
+        readonly int LS;
+        readonly Vector3 scales;
+        /// <summary>Page offset added to every x.</summary>
+        public readonly float w;
+        readonly int arcPoints;
+        /// <summary>Page layout: clef changes on every track, ties on the given track centre, texts at their own y.</summary>
+        readonly bool pages;
+        /// <summary>Centre y of a track's staff.</summary>
+        public Func<int, float> trackCenter;
+
+        public StaffMarks(int lineSpace, Vector3 scales, float pageOffset, int arcPoints, bool pages)
+        {
+            LS = lineSpace; this.scales = scales; w = pageOffset; this.arcPoints = arcPoints; this.pages = pages;
+        }
+
+        static readonly Vector3 S2 = new Vector3(2, 2, 0), S15 = new Vector3(1.5f, 1.5f, 0);
+
+        static void Glyph(string name, float x, float y, Vector3 s, string obj) => ScoreCamera.MakeString(name, x, y, s, obj, ND);
+        static void Line(float x1, float y1, float x2, float y2, float width) => ScoreDraw.DrawLine(new Vector2(x1, y1), new Vector2(x2, y2), width, "Line", true);
+
+        /// <summary>The measure's content for one track, in drawing order.</summary>
+        public void DrawMeasure(MeasBdatData d, int t)
+        {
+            DrawNoteData(d.noteData);
+            DrawBeam(d.beamData);
+            DrawTie(d.tieData, 0, t);
+            DrawWedge(d.wedgeData);
+            DrawOctave(d.octaveData, t);
+            DrawDynamics(d.dynamicsData);
+            DrawClef(d.clefData, t);
+            DrawArticulation(d.articulationData, t);
+            DrawText(d.bdatTxt);
+        }
+
+        // ---- glyph names ----
+
+        public static string NoteType(NoteType t) => (int)t switch { 0 or 1 => "WholeNote", 2 => "HalfNote", >= 3 and <= 9 => "BlackNote", _ => "" };
+
+        public static string RestType(NoteType t) => (int)t switch
+        {
+            0 or 1 or 2 => "ThickLines", 3 => "QuarterRest", 4 => "EightRest", 5 => "16thRest", 6 => "32thRest",
+            7 => "64thRest", 8 => "128thRest", 9 => "256thRest", _ => "",
+        };
+
+        public static string TailType(NoteType t) => (int)t switch
+        {
+            4 => "8thTail", 5 => "16thTail", 6 => "32thTail", 7 => "64thTail", 8 => "128thTail", 9 => "256thTail", _ => "",
+        };
+
+        // ---- notes ----
+
+        public void DrawNoteData(List<Note[]> chords)
+        {
+            foreach (var chord in chords)
+                for (int j = 0; j < chord.Length; j++)
+                {
+                    var note = chord[j];
+                    if (!note.isNote)
+                    {
+                        Glyph(RestType(note.noteType), note.noteX + w, note.noteY + 2, scales, "Rest ");
+                        continue;
+                    }
+                    DrawNoteHead(note);
+                    if (j != 0 || note.noteType == OveEnum.NoteType.Note_DoubleWhole || note.noteType == OveEnum.NoteType.Note_Whole) continue;
+                    var f = chord[0]; var l = chord[chord.Length - 1];
+                    float x = f.noteStemUp ? f.noteX + 7 : f.noteX - 7;
+                    float y0 = f.noteY;
+                    float L = Math.Abs(f.noteY - l.noteY) + f.noteStemY;
+                    float yEnd = f.noteStemUp ? y0 + L : y0 - L;
+                    if (f.noteInBeam) yEnd = f.noteStemY;
+                    Line(x + w, y0, x + w, yEnd, 1);
+                    int nt = (int)f.noteType;
+                    if (!f.noteInBeam && nt != 1 && nt != 2 && nt != 3) DrawTail(f, yEnd);
+                }
+        }
+
+        public void DrawTail(Note note, float yStemEnd)
+        {
+            string name = TailType(note.noteType);
+            if (note.noteStemUp) Glyph(name, note.noteX + 14 + w, yStemEnd - 16, S2, "Tail");
+            else Glyph(name, note.noteX + w, yStemEnd + 16, new Vector3(2, -2, 0), "Tail");
+        }
+
+        static bool TrebleFamily(ClefType c) => c == ClefType.Clef_Treble || c == ClefType.Clef_Treble8va || c == ClefType.Clef_Treble8vb;
+        static bool BassFamily(ClefType c) => c == ClefType.Clef_Bass || c == ClefType.Clef_Bass8va || c == ClefType.Clef_Bass8vb;
+
+        /// <summary>
+        /// Staff notation with degree digits needs treble or bass clefs: a score with a note under any other
+        /// clef is drawn in plain staff notation, and the mode stays plain for later loads. Decided once, before
+        /// any head is drawn, so one score never mixes heads with and without digits.
+        /// </summary>
+        public static void DecideNotationMode(IEnumerable<Meas> measures)
+        {
+            foreach (var m in measures)
+                foreach (var d in m.measBdatData)
+                    foreach (var chord in d.noteData)
+                        foreach (var n in chord)
+                            if (n.isNote && !TrebleFamily(n.noteClef) && !BassFamily(n.noteClef))
+                            {
+                                OveData.Jwp = JwpNote.WuXianPu;
+                                return;
+                            }
+        }
+
+        static readonly int[] KeyShift = { 3, 6, 2, 5, 1, 4, 0, 3, 6, 2, 5, 1, 4 };
+
+        /// <summary>The head glyph name of a note in the current notation mode.</summary>
+        public static string HeadName(Note note)
+        {
+            int d = 0;
+            if (TrebleFamily(note.noteClef)) d = Degree(note.noteInLine + 56);
+            else if (BassFamily(note.noteClef)) d = Degree(note.noteInLine + 58);
+            string name = NoteType(note.noteType);
+            if (d == 0 || name == "") return name;
+            if (OveData.Jwp == JwpNote.GuDingJWP) return name + "_" + d;
+            if (OveData.Jwp == JwpNote.ShouDiaoJWP)
+            {
+                int s = note.noteKey >= -6 && note.noteKey <= 6 ? KeyShift[note.noteKey + 6] : 0;
+                int d2 = (d + s) % 7;
+                return name + "_" + (d2 == 0 ? 7 : d2);
+            }
+            return name;
+        }
+
+        static int Degree(int v)
+        {
+            int d = Math.Abs(v) % 7;
+            return d == 0 ? 7 : d;
+        }
+
+        public void DrawNoteHead(Note note)
+        {
+            string name = HeadName(note);
+            if (note.noteIsGrace)
+                Glyph(name, note.noteX + (note.noteStemUp ? 1 : -1) + w, note.noteY, new Vector3(0.8f, 0.8f, 0), "NoteHead");
+            else
+                Glyph(name, note.noteX + w, note.noteY, scales, "NoteHead");
+            for (int k = 0; k < note.noteDot; k++) Glyph("Dot", note.noteX + 12 + 5 * k + w, note.noteY + 3, scales, "Dot");
+            float s = note.noteStaffCenter;
+            for (float y = s + 3 * LS; y <= note.noteY; y += LS) Line(note.noteX - 10 + w, y, note.noteX + 10 + w, y, 1);
+            for (float y = s - 3 * LS; y >= note.noteY; y -= LS) Line(note.noteX - 10 + w, y, note.noteX + 10 + w, y, 1);
+            string acc = note.noteAccidental switch
+            {
+                AccidentalType.Accidental_Sharp => "Sharp",
+                AccidentalType.Accidental_Flat => "Flat",
+                AccidentalType.Accidental_Natural => "Reduction",
+                AccidentalType.Accidental_DoubleSharp => "DoubleSharps",
+                AccidentalType.Accidental_DoubleFlat => "DoubleFlat",
+                _ => null,
+            };
+            if (acc != null)
+                Glyph(acc, note.noteX - 15 + w, note.noteY + (acc == "Flat" ? LS / 2 : 0), scales, "Accidental");
+        }
+
+        // ---- beams ----
+
+        public void DrawBeam(List<Beam[]> groups)
+        {
+            foreach (var g in groups)
+            {
+                if (g.Length == 0) continue;
+                var main = g[0];
+                float slope = main.x2 == main.x1 ? 0 : (main.y2 - main.y1) / (main.x2 - main.x1);
+                float Y(float x) => main.y1 + (x - main.x1) * slope;
+                for (int j = 0; j < g.Length; j++)
+                {
+                    var b = g[j];
+                    float a = b.x1, e = b.x2, ya = b.y1, ye = b.y2, offset = 0;
+                    if (j > 0)
+                    {
+                        bool runsLeft = false;
+                        if (b.beamStartOffset == b.beamStopOffset)
+                        {
+                            if (b.beamStartOffset == main.beamStartOffset) e = a + 8;
+                            else if (b.beamStopOffset == main.beamStopOffset) { a = e - 8; runsLeft = true; }
+                            else e = a + 8;
+                        }
+                        ya = Y(a); ye = Y(e);
+                        int probe = runsLeft ? b.beamStopOffset - 1 : b.beamStartOffset + 1;
+                        for (int k = 0; k < j; k++)
+                            if (g[k].beamStartOffset < probe && probe < g[k].beamStopOffset) offset += main.beamLeftUp ? -6 : 6;
+                    }
+                    float sx = a + (main.beamLeftUp ? 7 : -7), ex = e + (main.beamRightUp ? 7 : -7);
+                    Line(sx + w, ya + offset, ex + w, ye + offset, 3.5f);
+                }
+            }
+        }
+
+        // ---- ties, wedges, octaves, dynamics, clefs ----
+
+        /// <summary>Ties of a track; on one line the staff centre comes from the tie's staff offset, in pages it is <paramref name="center"/>.</summary>
+        public void DrawTie(List<Tie> ties, int meas, int truck, float center = 0)
+        {
+            foreach (var tie in ties)
+            {
+                float cy = pages ? center : trackCenter(truck - tie.staff);
+                var p0 = new Vector2(tie.xbegin + w, cy + LS * tie.leftLine / 2);
+                var p1 = new Vector2(tie.xbegin + w, p0.Y + 2 * tie.height / 3);
+                var p2 = new Vector2(tie.xEnd + w, cy + LS * tie.rightLine / 2);
+                var p3 = new Vector2(tie.xEnd + w, p2.Y + 2 * tie.height / 3);
+                ScoreDraw.DrawArc(p0, p1, p2, p3, 4, arcPoints);
+            }
+        }
+
+        public void DrawWedge(List<Wedge> wedges)
+        {
+            foreach (var wd in wedges)
+            {
+                float sx = wd.shartX + w, ex = wd.endX + w, wy = wd.wedgeY, yu = wy + wd.wedgeHeight * 0.5f, yd = wy - wd.wedgeHeight * 0.5f;
+                switch (wd.wedgeType)
+                {
+                    case WedgeType.Wedge_Cres_Line: Line(sx, wy, ex, yu, 1); Line(sx, wy, ex, yd, 1); break;
+                    case WedgeType.Wedge_Decresc_Line: Line(sx, yu, ex, wy, 1); Line(sx, yd, ex, wy, 1); break;
+                    case WedgeType.Wedge_Double_Line:
+                        float m = sx + (ex - sx) * 0.5f, q = sx + (m - sx) * 0.5f;
+                        Line(sx, wy, q - 2, yu, 1); Line(sx, wy, q - 2, yd, 1); Line(q + 2, yu, m, wy, 1); Line(q + 2, yd, m, wy, 1);
+                        break;
+                }
+            }
+        }
+
+        public void DrawOctave(List<Octave> octaves, int truck)
+        {
+            string name = "";
+            float dash = 0;
+            foreach (var o in octaves)
+            {
+                if (o.vaule == 12) name = "8va";
+                else if (o.vaule == -12) name = "8vb";
+                var pos = o.octaveShiftPosition;
+                if (pos == OctaveShiftPosition.OctavePosition_Start || pos == OctaveShiftPosition.OctavePosition_Stop_Start)
+                {
+                    Glyph(name, o.startX + 5 + w, o.posY, scales, "Octave");
+                    if (pos == OctaveShiftPosition.OctavePosition_Start) dash = 15;
+                }
+                float x = o.startX + dash;
+                for (; x < o.endX; x += 6) Line(x + w, o.posY, x + 3 + w, o.posY, 1);
+                if (pos == OctaveShiftPosition.OctavePosition_Stop || pos == OctaveShiftPosition.OctavePosition_Stop_Start)
+                    Line(x + w, o.posY, x + w, o.posY - 5, 1);
+            }
+        }
+
+        static readonly string[] DynamicsLetters = { "pppp", "ppp", "pp", "p", "mp", "mf", "f", "ff", "fff", "ffff" };
+
+        public void DrawDynamics(List<Dynamics> list)
+        {
+            foreach (var d in list)
+            {
+                int t = (int)d.dynamicsType;
+                if (t < 0 || t >= DynamicsLetters.Length) continue;
+                var letters = DynamicsLetters[t];
+                for (int i = 0; i < letters.Length; i++)
+                    Glyph(letters[i].ToString(), d.dynamicsX + 15 * i + w, d.dynamicsY, S2, letters[i].ToString());
+            }
+        }
+
+        public void DrawClef(List<Clef> clefs, int truck)
+        {
+            if (!pages && truck > 1) return;
+            foreach (var c in clefs)
+            {
+                string name = c.clefType == ClefType.Clef_Treble ? "TrebleClef" : c.clefType == ClefType.Clef_Bass ? "BassClef" : "";
+                Glyph(name, c.clefXOffset - 20 + w, trackCenter(truck), S15, "Clef");
+            }
+        }
+
+        // ---- articulations ----
+
+        public void DrawArticulation(List<Articulation[]> list, int truck)
+        {
+            foreach (var arr in list)
+                foreach (var a in arr)
+                {
+                    float top = Math.Max(a.artY1, a.artY2), bottom = Math.Min(a.artY1, a.artY2);
+                    float pos = a.artUp ? top + 12 : bottom - 12, flip = a.artUp ? 2 : -2;
+                    float x = a.artX + w;
+                    var s15 = S15;
+                    switch (a.articulation)
+                    {
+                        case ArticulationType.Articulation_Major_Trill:
+                        case ArticulationType.Articulation_Minor_Trill: Glyph("tr", x, top + 30, scales, "tr"); break;
+                        case ArticulationType.Articulation_Inverted_Short_Mordent:
+                        case ArticulationType.Articulation_Inverted_Long_Mordent: Glyph("mordent", x, pos, s15, "Mordent"); break;
+                        case ArticulationType.Articulation_Short_Mordent: Glyph("Short_Mordent", x, pos, s15, "Short_Mordent"); break;
+                        case ArticulationType.Articulation_Turn: Glyph("turn", x, pos, s15, "Turn"); break;
+                        case ArticulationType.Articulation_Marcato: Glyph("Accent", x, pos, scales, "Accent"); break;
+                        case ArticulationType.Articulation_Marcato_Dot: Glyph("MarcatoDot", x, pos, new Vector3(2, flip, 0), "MarcatoDot"); break;
+                        case ArticulationType.Articulation_Staccatissimo: Glyph("Staccatissimo", x, pos, new Vector3(2, flip, 0), "Staccatissimo"); break;
+                        case ArticulationType.Articulation_Staccato: Glyph("Dot", x, pos, scales, "Dot"); break;
+                        case ArticulationType.Articulation_Tenuto:
+                            float ty = a.artUp ? pos + 4 : pos - 4;
+                            Line(x - 8, ty, x + 8, ty, 2);
+                            break;
+                        case ArticulationType.Articulation_Arpeggio: DrawArpeggiate(a.artX - 12 + w, top + 7, bottom - 7, 4); break;
+                        case ArticulationType.Articulation_Fermata: if (a.artUp) Glyph("Fermata", x, pos, S2, "Fermata"); break;
+                        case ArticulationType.Articulation_Pedal_Down: Glyph("PedalDown", x, trackCenter(truck) - 60, S2, "PedalDown"); break;
+                        case ArticulationType.Articulation_Pedal_Up: Glyph("PedalUp", x, trackCenter(truck) - 60, S2, "PedalUp"); break;
+                    }
+                }
+        }
+
+        /// <summary>A vertical zigzag from startY down to endY, swinging 4 units left of x and back.</summary>
+        public void DrawArpeggiate(float XPosition, float startYPosition, float endYPosition, float width)
+        {
+            if (startYPosition <= endYPosition) return;
+            float x = XPosition, y = startYPosition;
+            for (int i = 0; ; i++)
+            {
+                float nx = i % 2 == 1 ? x + 4 : x - 4, ny = y - LS / 2;
+                Line(x, y, nx, ny, width);
+                x = nx; y = ny;
+                if (ny <= endYPosition) break;
+            }
+        }
+
+        public void DrawText(List<BdatText> texts)
+        {
+            foreach (var t in texts)
+                ScoreCamera.DrawText(t.txt ?? "", new Vector2(t.startX + w, pages ? t.startY : trackCenter(0) + 70), 250);
+        }
+
+        // ---- frame pieces shared by both staff layouts ----
+
+        /// <summary>The digits of a measure number (1 to 999) at height y + 10, 10 units apart.</summary>
+        public static void DrawMeaseNO(int n, float x, float y)
+        {
+            if (n < 0 || n >= 1000) return;
+            var s = new Vector3(0.8f, 0.8f, 0);
+            string digits = n.ToString();
+            for (int i = 0; i < digits.Length; i++) Glyph(digits[i].ToString(), x + 10 * i, y + 10, s, "meas1");
+        }
+
+        /// <summary>Four repeat dots in the two middle spaces of each staff.</summary>
+        public static void RepeatDots(float x, float T, float B, int LS, Vector3 scales)
+        {
+            foreach (var y in new float[] { T - LS - LS / 2, T - 2 * LS - LS / 2, B + LS + LS / 2, B + 2 * LS + LS / 2 })
+                Glyph("Dot", x, y, scales, "Dot");
+        }
+
+        /// <summary>
+        /// A time signature on the staff centred at c; answers the width it takes before the key signature
+        /// (20, or 30 after a two-digit numerator on one line).
+        /// </summary>
+        public static float DrawTime(int numerator, int denominator, float x0, float c, int LS, bool pages)
+        {
+            if (numerator < 10)
+            {
+                Glyph(numerator.ToString(), x0, c + LS, S15, "Time");
+                Glyph(denominator.ToString(), x0, c - LS, S15, "Time");
+                return 20;
+            }
+            Glyph((numerator / 10).ToString(), x0, c + LS, S15, "Time");
+            Glyph((numerator % 10).ToString(), x0 + 15, c + LS, S15, "Time");
+            Glyph(denominator.ToString(), x0 + 7.5f, c - LS, S15, "Time");
+            return pages ? 20 : 30;
+        }
+
+        // Key signature places in half line spaces above the staff centre, 1st to 7th accidental.
+        static readonly int[] TrebleSharps = { 4, 1, 5, 2, -1, 3, 0 };
+        static readonly int[] TrebleFlats = { 0, 3, -1, 2, -2, 1, -3 };
+        static readonly int[] BassSharps = { 2, -1, 3, 0, -3, 1, -2 };
+        static readonly int[] BassFlats = { -2, 1, -3, 0, -4, -1, -5 };
+
+        /// <summary>
+        /// A key signature from x on the staff centred at c: sharps 1 to 9, naturals cancelling sharps 10 to 99,
+        /// flats −1 to −9 (half a line space higher), naturals cancelling flats −10 and below; at most 7.
+        /// Clefs outside the treble and bass families get none. Naturals only when <paramref name="naturals"/>.
+        /// </summary>
+        public static void DrawKeySignature(int key, ClefType clef, float x, float c, int LS, Vector3 scales, bool naturals)
+        {
+            bool treble = TrebleFamily(clef);
+            if (!treble && !BassFamily(clef)) return;
+            string glyph, obj; int count; int[] column; int lift = 0;
+            if (key >= 1 && key <= 9) { glyph = "Sharp"; obj = "KeySharp"; count = Math.Min(key, 7); column = treble ? TrebleSharps : BassSharps; }
+            else if (key >= 10 && naturals) { glyph = "Reduction"; obj = "KeyReduction"; count = Math.Min(key - 10, 7); column = treble ? TrebleSharps : BassSharps; }
+            else if (key <= -1 && key >= -9) { glyph = "Flat"; obj = "KeyFlat"; count = Math.Min(-key, 7); column = treble ? TrebleFlats : BassFlats; lift = LS / 2; }
+            else if (key <= -10 && naturals) { glyph = "Reduction"; obj = "KeyReduction"; count = Math.Min(-(key + 10), 7); column = treble ? TrebleFlats : BassFlats; }
+            else if (key >= 10) { glyph = "Sharp"; obj = "KeySharp"; count = 7; column = treble ? TrebleSharps : BassSharps; }
+            else if (key <= -10) { glyph = "Flat"; obj = "KeyFlat"; count = 7; column = treble ? TrebleFlats : BassFlats; lift = LS / 2; }
+            else return;
+            for (int k = 0; k < count; k++)
+                Glyph(glyph, x + 9 * k, c + column[k] * LS / 2 + lift, scales, obj);
+        }
+
+        /// <summary>The repeat words of a measure at height T + 20, scale 2, at the given distances from its edges.</summary>
+        public static void DrawRepeatWords(Meas meas, float x1, float x2, float T, float segnoCodaIn, float toCodaIn, float dsIn, float dcIn, float fineIn)
+        {
+            foreach (var r in meas.repeat)
+            {
+                switch (r)
+                {
+                    case RepeatType.Repeat_Segno: Glyph("Segno", x1 + segnoCodaIn, T + 20, S2, "Segno"); break;
+                    case RepeatType.Repeat_Coda: Glyph("Coda", x1 + segnoCodaIn, T + 20, S2, "Coda"); break;
+                    case RepeatType.Repeat_ToCoda: Glyph("Coda", x2 - toCodaIn, T + 20, S2, "Coda"); break;
+                    case RepeatType.Repeat_DSAlCoda:
+                    case RepeatType.Repeat_DSAlFine: Glyph("DS", x2 - dsIn, T + 20, S2, "DS"); break;
+                    case RepeatType.Repeat_DCAlCoda:
+                    case RepeatType.Repeat_DCAlFine: Glyph("DC", x2 - dcIn, T + 20, S2, "DC"); break;
+                    case RepeatType.Repeat_Fine: Glyph("Fine", x2 - fineIn, T + 20, S2, "Fine"); break;
+                }
+            }
+        }
+    }
+}
