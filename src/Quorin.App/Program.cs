@@ -1,6 +1,7 @@
 using Quorin.Core;
 using Quorin.Host;
 using Quorin.Host.Desktop;
+using Quorin.Host.Link;
 
 namespace Quorin.App
 {
@@ -29,12 +30,15 @@ Options may also stand as name=value lines in settings.ini in the data folder.";
             AppSettings.Current = settings;
             settings.ApplyToConstants();
             foreach (var p in settings.Problems) HostLog.Warn(p);
+            var link = DesktopHost.ConnectKeyboard(settings.Get("keyboard"));
+            if (link != null) KeyboardLink.Current = link;
             return DesktopLoop.Run(DesktopLoop.Options.From(settings), () => Start(settings));
         }
 
         /// <summary>Starts the app's screens (window open, desktop host in place).</summary>
         static void Start(AppSettings settings)
         {
+            Player.PlayerApp.Install(settings);
         }
     }
 }

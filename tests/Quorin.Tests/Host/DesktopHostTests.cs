@@ -34,6 +34,7 @@ namespace Quorin.Tests.Host
     {
         readonly MessageRecorder rec;
         readonly TestLink link = new TestLink();
+        readonly IKeyboardLink before = KeyboardLink.Current;
 
         public DesktopHostTests()
         {
@@ -45,7 +46,7 @@ namespace Quorin.Tests.Host
 
         public void Dispose()
         {
-            KeyboardLink.Current = null;
+            KeyboardLink.Current = before;
             HostMessages.ClearForTests();
             DialogHost.ClearForTests();
         }
@@ -152,6 +153,23 @@ namespace Quorin.Tests.Host
                 Assert.Equal(new[] { $"Book.GetImgPath({image})" }, rec.Got);
             }
             finally { File.Delete(image); }
+        }
+
+        [Fact]
+        public void KeyboardSettingConnectsOverLoopback()
+        {
+            var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            listener.Start();
+            try
+            {
+                int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+                using (var l = (IDisposable)DesktopHost.ConnectKeyboard("127.0.0.1:" + port)) Assert.NotNull(l);
+                Assert.Null(DesktopHost.ConnectKeyboard("127.0.0.1"));
+                Assert.Null(DesktopHost.ConnectKeyboard("127.0.0.1:99999"));
+                listener.Stop();
+                Assert.Null(DesktopHost.ConnectKeyboard("127.0.0.1:" + port));
+            }
+            finally { listener.Stop(); }
         }
 
         [Theory]

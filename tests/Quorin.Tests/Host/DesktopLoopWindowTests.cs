@@ -98,6 +98,26 @@ namespace Quorin.Tests.Host
         }
 
         [WindowFact]
+        public void WebViewPanelFillsTheAreaInsideTheMargins()
+        {
+            int frame = 0;
+            int code = DesktopLoop.RunHeadless(640, 360, 3, shot, () =>
+                FrameSteps.AddUpdate(() => WebViewPanel.Update("https://site.example/side", ++frame == 1, true, 300, 20, 20, 20)));
+            Assert.Equal(DesktopLoop.ExitOk, code);
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                var inside = Raylib.GetImageColor(image, 600, 300);
+                var outside = Raylib.GetImageColor(image, 100, 300);
+                Assert.Equal((250, 250, 250), (inside.R, inside.G, inside.B));
+                Assert.Equal((255, 255, 200), (outside.R, outside.G, outside.B));
+                var button = Raylib.GetImageColor(image, 330, 110);
+                Assert.True(button.B > 150 && button.R < 100, $"no open button: {button.R},{button.G},{button.B}");
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+
+        [WindowFact]
         public void PortraitSwapsWidthAndHeight()
         {
             var size = (w: 0, h: 0);

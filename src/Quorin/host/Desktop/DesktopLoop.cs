@@ -132,6 +132,7 @@ namespace Quorin.Host.Desktop
                 host.Audio.Stop();
                 loop.noteFont?.Dispose();
                 DialogHost.Shutdown();
+                WebViewPanel.ResetForTests();
                 Raylib.CloseWindow();
                 HostPlatform.Current = previous;
                 Current = null;
@@ -202,6 +203,7 @@ namespace Quorin.Host.Desktop
             try { Tramell.RunFrame(); }
             catch (Exception e) { HostLog.Error("queued action failed: " + e); }
             DialogHost.Update();
+            WebViewPanel.Poll();
             BackKey.Poll();
             FrameSteps.RunUpdates();
             try { Scene.Scene.EndOfFrame(); }
@@ -210,6 +212,7 @@ namespace Quorin.Host.Desktop
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Backdrop);
             FrameSteps.RunDraws();
+            WebViewPanel.Draw();
             DrawSilentNote();
             DialogHost.Draw();
             bool ok = true;

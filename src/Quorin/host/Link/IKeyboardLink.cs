@@ -13,9 +13,24 @@ namespace Quorin.Host.Link
         Action<byte[]> Received { get; set; }
     }
 
-    /// <summary>The link the desktop host currently writes to.</summary>
+    /// <summary>The link the desktop host currently writes to: the simulated keyboard in process by default.</summary>
     public static class KeyboardLink
     {
-        public static IKeyboardLink Current;
+        public static IKeyboardLink Current = new SimulatedKeyboard();
+
+        /// <summary>
+        /// The link for the <c>keyboard</c> setting: a loopback connection to tools/KeyboardSim at "HOST:PORT"
+        /// (or a bare port on this machine). Throws IOException when it cannot connect.
+        /// </summary>
+        public static IKeyboardLink FromSetting(string hostPort)
+        {
+            var text = (hostPort ?? "").Trim();
+            int colon = text.LastIndexOf(':');
+            string host = colon > 0 ? text.Substring(0, colon) : "127.0.0.1";
+            string portText = colon >= 0 ? text.Substring(colon + 1) : text;
+            if (!int.TryParse(portText, out int port) || port <= 0 || port > 65535)
+                throw new IOException("keyboard setting is not HOST:PORT: " + hostPort);
+            return LoopbackKeyboardLink.Connect(host, port);
+        }
     }
 }

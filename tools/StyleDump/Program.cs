@@ -1,0 +1,38 @@
+using System.Text.Json;
+using Quellmark.Midi;
+
+// Reads accompaniment styles and prints one JSON object per file: whether it reads, its sections and the
+// size of the rhythm blob built from the sections a user could pick on the style screen.
+if (args.Length == 0)
+{
+    Console.Error.WriteLine("usage: StyleDump FILE...");
+    return 2;
+}
+foreach (var file in args)
+{
+    var o = new Dictionary<string, object> { ["file"] = file };
+    try
+    {
+        var blob = SectionChoice.BuildBlob(File.ReadAllBytes(file), out var sty, out var error);
+        o["ok"] = blob != null;
+        o["error"] = error;
+        o["sections"] = sty._MidiFile?.chordBlocks.Select(b => b.chordBlockMame).ToArray() ?? Array.Empty<string>();
+        o["offered"] = sty.sectionsList.ToArray();
+        o["chosen"] = sty.rhythmPacks.Select(p => p.section).ToArray();
+        o["blobBytes"] = blob?.Count ?? 0;
+        if (sty._MidiFile != null)
+        {
+            o["division"] = sty._MidiFile.mheader.DeltaTiming;
+            o["time"] = $"{sty._MidiFile.timeFenzi}/{sty._MidiFile.timeFenmu}";
+        }
+    }
+    catch (Exception e)
+    {
+        o["ok"] = false;
+        o["error"] = e.Message;
+        o["sections"] = Array.Empty<string>();
+        o["blobBytes"] = 0;
+    }
+    Console.WriteLine(JsonSerializer.Serialize(o, new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+}
+return 0;
