@@ -1,7 +1,6 @@
 using Quorin.Core;
 using Quorin.Host;
 using Quorin.Host.Desktop;
-using Quorin.Host.Link;
 
 namespace Quorin.App
 {
@@ -30,8 +29,6 @@ Options may also stand as name=value lines in settings.ini in the data folder.";
             AppSettings.Current = settings;
             settings.ApplyToConstants();
             foreach (var p in settings.Problems) HostLog.Warn(p);
-            var link = DesktopHost.ConnectKeyboard(settings.Get("keyboard"));
-            if (link != null) KeyboardLink.Current = link;
             return DesktopLoop.Run(DesktopLoop.Options.From(settings), () => Start(settings));
         }
 
