@@ -35,6 +35,7 @@ Options may also stand as name=value lines in settings.ini in the data folder.";
         /// <summary>Starts the app's screens (window open, desktop host in place).</summary>
         static void Start(AppSettings settings)
         {
+            Player.PlayerApp.Install(settings);
         }
     }
 }

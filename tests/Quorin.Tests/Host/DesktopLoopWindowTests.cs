@@ -100,8 +100,9 @@ namespace Quorin.Tests.Host
         [WindowFact]
         public void WebViewPanelFillsTheAreaInsideTheMargins()
         {
+            int frame = 0;
             int code = DesktopLoop.RunHeadless(640, 360, 3, shot, () =>
-                FrameSteps.AddUpdate(() => WebViewPanel.Update("https://site.example/side", EngineTime.frameCount < 2, true, 300, 20, 20, 20)));
+                FrameSteps.AddUpdate(() => WebViewPanel.Update("https://site.example/side", ++frame == 1, true, 300, 20, 20, 20)));
             Assert.Equal(DesktopLoop.ExitOk, code);
             var image = Raylib.LoadImage(shot);
             try

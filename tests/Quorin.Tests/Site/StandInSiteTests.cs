@@ -169,7 +169,7 @@ namespace Quorin.Tests.Site
             {
                 var http = new HttpHelper();
                 const string phone = "13900000301", password = "a&b+c 曲1";
-                var hash = Get(http, SiteApi.FormHash());
+                var hash = SiteReplies.FormHash(Get(http, SiteApi.FormHash()));
                 Assert.Contains("已发送", Post(http, SiteApi.SmsCode(hash, phone)));
                 var code = Site.SmsCodeFor(phone);
                 Assert.Contains(log, l => l.Contains(code));
