@@ -1,12 +1,12 @@
 namespace Quorin.SiteStandIn
 {
-    /// <summary>Runs the stand-in site: dotnet run --project tools/SiteStandIn -- --port P [--data DIR] [--deletion-switch 0|1]</summary>
+    /// <summary>Runs the stand-in site: dotnet run --project tools/SiteStandIn -- --port P [--data DIR] [--scores DIR] [--deletion-switch 0|1]</summary>
     public static class Program
     {
         public static int Main(string[] args)
         {
             int port = 8080;
-            string data = null, deletion = null;
+            string data = null, deletion = null, scores = null;
             for (int i = 0; i < args.Length; i++)
             {
                 switch (args[i])
@@ -16,6 +16,7 @@ namespace Quorin.SiteStandIn
                         break;
                     case "--data" when i + 1 < args.Length: data = args[++i]; break;
                     case "--deletion-switch" when i + 1 < args.Length: deletion = args[++i]; break;
+                    case "--scores" when i + 1 < args.Length: scores = args[++i]; break;
                     case "-h":
                     case "--help": return Usage(null);
                     default: return Usage("unknown argument: " + args[i]);
@@ -23,8 +24,10 @@ namespace Quorin.SiteStandIn
             }
             using var site = new StandInSite(data);
             if (deletion != null) site.DeletionSwitch = deletion;
+            site.ScoresFolder = scores ?? FindTestScores();
             site.Start(port);
             Console.WriteLine($"SiteStandIn: {site.Catalogue.Scores.Count} scores, site root {site.Root}" + (data != null ? ", data " + Path.GetFullPath(data) : ""));
+            Console.WriteLine("score files for the packages: " + (site.ScoresFolder ?? "none (packages hold a stand-in text)"));
             Console.WriteLine("Start the app with --site-root " + site.Root + "   (Ctrl+C stops)");
             var done = new ManualResetEventSlim();
             Console.CancelKeyPress += (s, e) => { e.Cancel = true; done.Set(); };
@@ -33,10 +36,22 @@ namespace Quorin.SiteStandIn
             return 0;
         }
 
+        /// <summary>The shared test scores (a folder "shared/testdata/ove" above the working or program folder), or null.</summary>
+        static string FindTestScores()
+        {
+            foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+                for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+                {
+                    var p = Path.Combine(dir.FullName, "shared", "testdata", "ove");
+                    if (Directory.Exists(p)) return p;
+                }
+            return null;
+        }
+
         static int Usage(string error)
         {
             if (error != null) Console.Error.WriteLine(error);
-            Console.Error.WriteLine("usage: SiteStandIn --port P [--data DIR] [--deletion-switch 0|1]");
+            Console.Error.WriteLine("usage: SiteStandIn --port P [--data DIR] [--scores DIR] [--deletion-switch 0|1]");
             return error == null ? 0 : 2;
         }
     }

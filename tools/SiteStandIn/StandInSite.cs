@@ -36,8 +36,10 @@ namespace Quorin.SiteStandIn
         public string DeletionSwitch = "1";
         public string SavedPresetSwitch = "1";
         public readonly string FormHash;
-        /// <summary>Makes the package bytes of a score when the data folder holds none.</summary>
-        public Func<StandInScore, byte[]> PackageMaker = PlaceholderPackage;
+        /// <summary>A folder of .ove score files that the packages use in turn when the data folder has no score of their own.</summary>
+        public string ScoresFolder;
+        /// <summary>Makes the package bytes of a score when the data folder holds no package of it.</summary>
+        public Func<StandInScore, byte[]> PackageMaker;
         public Action<string> Log = line => Console.WriteLine("[stand-in] " + line);
 
         readonly object sync = new object();
@@ -62,6 +64,7 @@ namespace Quorin.SiteStandIn
             DataFolder = dataFolder;
             Catalogue = dataFolder == null ? Catalogue.Make() : Catalogue.FromFolder(dataFolder);
             FormHash = Convert.ToHexString(RandomNumberGenerator.GetBytes(4)).ToLowerInvariant();
+            PackageMaker = MakePackage;
         }
 
         /// <summary>Starts serving on 127.0.0.1 (port 0: a free port).</summary>
@@ -96,7 +99,28 @@ namespace Quorin.SiteStandIn
 
         public string[] Favourites(string phone) { lock (sync) return accounts.FirstOrDefault(a => a.phone == phone)?.favourites.ToArray() ?? Array.Empty<string>(); }
 
-        static byte[] PlaceholderPackage(StandInScore s) => Encoding.UTF8.GetBytes("placeholder package of score " + s.sid);
+        /// <summary>
+        /// A score package around the score's .ove file: "scores/SID.ove" of the data folder, else a file of
+        /// <see cref="ScoresFolder"/> chosen by the score's id, else a stand-in text in place of a score file.
+        /// Scores with hand data are named ".pianoVideo", the others ".pianoStaff".
+        /// </summary>
+        public byte[] MakePackage(StandInScore s) =>
+            Quorin.Player.ScorePackage.Wrap(s.title + (s.yuyan == "2" ? ".pianoVideo" : ".pianoStaff"), ScoreFile(s));
+
+        byte[] ScoreFile(StandInScore s)
+        {
+            if (DataFolder != null)
+            {
+                var own = Path.Combine(DataFolder, "scores", s.sid + ".ove");
+                if (File.Exists(own)) return File.ReadAllBytes(own);
+            }
+            if (ScoresFolder != null && Directory.Exists(ScoresFolder))
+            {
+                var files = Directory.GetFiles(ScoresFolder, "*.ove", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal).ToArray();
+                if (files.Length > 0) return File.ReadAllBytes(files[int.Parse(s.sid) % files.Length]);
+            }
+            return Encoding.UTF8.GetBytes("no score file for " + s.sid);
+        }
 
         // ---- serving ----
 

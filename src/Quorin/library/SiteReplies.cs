@@ -32,24 +32,30 @@ namespace Quorin.Library
             return DownloadReplyKind.Message;
         }
 
-        /// <summary>A user-information reply; for <see cref="UserInfoKind.Info"/> the group is the text before the first "|".</summary>
+        /// <summary>
+        /// A user-information reply; for <see cref="UserInfoKind.Info"/> the group is the text before the first "|".
+        /// An HTML page (a server's error page sent with status 200) is no reply, like "" and "noweb".
+        /// </summary>
         public static UserInfoKind UserInfo(string reply, out string group)
         {
-            reply ??= "";
+            reply = (reply ?? "").Trim();
             group = null;
             if (reply.Contains("notlogin")) return UserInfoKind.NotLogin;
             if (reply.Contains("repeat login")) return UserInfoKind.RepeatLogin;
-            if (reply.Length == 0 || reply == HttpHelper.NoWeb) return UserInfoKind.Offline;
+            if (reply.Length == 0 || reply == HttpHelper.NoWeb || reply.StartsWith("<")) return UserInfoKind.Offline;
             group = BeforeBar(reply);
             return UserInfoKind.Info;
         }
+
+        /// <summary>The form hash: the whole reply, without surrounding blanks or line breaks.</summary>
+        public static string FormHash(string reply) => (reply ?? "").Trim();
 
         /// <summary>True for a login reply holding "success"; the name to greet is the text before the first "|".</summary>
         public static bool Login(string reply, out string name)
         {
             name = null;
             if (reply == null || !reply.Contains("success")) return false;
-            name = BeforeBar(reply);
+            name = BeforeBar(reply).Trim();
             return true;
         }
 
@@ -59,7 +65,7 @@ namespace Quorin.Library
         /// <summary>The check switch sets the shared check flag when its reply holds "checkOK".</summary>
         public static bool CheckOk(string reply) => reply != null && reply.Contains("checkOK");
 
-        /// <summary>The account-deletion and saved-preset switches are on exactly when the reply is "1".</summary>
-        public static bool SwitchOn(string reply) => reply == "1";
+        /// <summary>The account-deletion and saved-preset switches are on exactly when the reply is "1" (a line break after it allowed).</summary>
+        public static bool SwitchOn(string reply) => (reply ?? "").Trim() == "1";
     }
 }

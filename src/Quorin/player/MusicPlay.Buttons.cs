@@ -11,8 +11,8 @@ namespace Quorin.Player
     {
         public const string ConfigFileName = "config.txt";
 
-        /// <summary>Raised after every successful load (the headless run presses play from here).</summary>
-        public Action ScoreLoaded;
+        /// <summary>Raised after every successful load, with whether it came from a file handed to the app.</summary>
+        public Action<bool> ScoreLoaded;
 
         /// <summary>Acts on the name of the button that was pressed; an unknown name does nothing.</summary>
         public void ButtonControl(string name)

@@ -16,6 +16,8 @@ namespace Quorin.Player
         /// <summary>The last container opened.</summary>
         public byte[] dataTemp = new byte[1];
 
+        /// <summary>The load under way is that of a container handed to the app.</summary>
+        bool loadingIncomingFile;
         readonly List<(float due, byte[] bytes)> incomingFiles = new List<(float, byte[])>();
 
         public static int toUnsignedInt(byte[] bytes, int index, int length)
@@ -94,7 +96,9 @@ namespace Quorin.Player
             if (!Bixiao(data, dataTemp))
             {
                 started = true;
-                OpenPackage(package);
+                loadingIncomingFile = true;
+                try { OpenPackage(package); }
+                finally { loadingIncomingFile = false; }
             }
             if (save)
             {

@@ -67,6 +67,7 @@ namespace Quorin.Player
             ChuShiHua();
             Setyushe();
             ToDestoryThis();
+            if (!restoringPrevious) ScoreLoaded?.Invoke(loadingIncomingFile);
             return true;
         }
 

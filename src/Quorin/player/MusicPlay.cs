@@ -58,6 +58,7 @@ namespace Quorin.Player
             playCam.gameObject.localPosition = new Vector3(-0.027f, 3, playCam.orthographicSize - 0.25f);
             Tramell.QueueOnMainThread(InterfaceSound.IntiFluid, 0.2f);
             Tramell.QueueOnMainThread(() => DataLoad(BuiltInScore()), 0.3f);
+            OnResume();
             XieYiDialog();
             Tramell.QueueOnMainThread(() => SetOrientation(ScreenOrientation.Portrait), 1f);
         }

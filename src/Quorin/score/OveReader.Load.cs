@@ -2,19 +2,74 @@ using Quorin.Core;
 
 namespace Overture
 {
+    // The load driver: walk the file, build the event list, publish, draw.
     public abstract partial class OveReaderCore
     {
         /// <summary>The renderer's drawing of a loaded score; set by the renderer, none in a build without it.</summary>
         public static Action<OveReaderCore> DrawMusicHandler;
 
-        /// <summary>Draws the score (through the renderer's handler).</summary>
+        /// <summary>Draws the score (through the renderer's handler); the last step of a load.</summary>
         public void DrawMusic()
         {
             DrawMusicHandler?.Invoke(this);
         }
 
+        /// <summary>Loads a score that carries hand data and fingering: refuses a score whose fingering
+        /// does not give every sounding note of a measure one finger digit.</summary>
+        public bool OveFile(byte[] oveByte) => Load(oveByte, withHands: true);
+
+        /// <summary>Loads a score without the finger test, the fingering and the hand data.</summary>
+        public bool OveFile2(byte[] oveByte) => Load(oveByte, withHands: false);
+
+        /// <summary>Everything up to publishing: walk, fingering, doubles, merge, sort, links and pose
+        /// indices. Fails with <see cref="OveFormatException"/> (or any other exception of a bad file).</summary>
+        public void BuildEventList(byte[] oveByte, bool withHands)
+        {
+            if (IsOneLine) SetStaffCenter();
+            loadStream(oveByte);
+            string notScore = NotAScore();
+            if (notScore != null) throw Bad(notScore);
+            if (withHands && !NoteFingerOK)
+                throw new FingeringMismatchException("a measure's fingering digits do not match its notes");
+            if (withHands)
+            {
+                MidiAddFinger(RightNoteOnList, lyricRightData, 0);
+                MidiAddFinger(LeftNoteOnList, lyricLeftData, 1);
+            }
+            MidiPower();
+            midiEvList.AddRange(RightNoteOnList);
+            midiEvList.AddRange(LeftNoteOnList);
+            midiEvList.AddRange(banzouEvList);
+            SortEventList(midiEvList);
+            FindRepeat();
+            FindHnadIndex();
+        }
+
+        bool Load(byte[] oveByte, bool withHands)
+        {
+            var settingsBefore = ScoreSettingsSnapshot.Take();
+            OveDataSnapshot publishedBefore = null;
+            try
+            {
+                error = null;
+                BuildEventList(oveByte, withHands);
+                publishedBefore = OveDataSnapshot.Take();
+                Publish(withHands);
+                DrawMusic();
+                ClearData();
+                return true;
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                error = Reason(ex);
+                settingsBefore.Restore();
+                publishedBefore?.Restore();
+                return false;
+            }
+        }
+
         /// <summary>
-        /// The reading steps of a load: the one-line classes' staff centre, then the walk of the whole file.
+        /// The reading steps of a load alone: the one-line classes' staff centre, then the walk of the whole file.
         /// Answers false with <see cref="error"/> set when the file cannot be read or is not a score; nothing is
         /// published either way, and no exception leaves.
         /// </summary>
@@ -38,16 +93,15 @@ namespace Overture
                 step();
                 return true;
             }
-            catch (OveFormatException e)
-            {
-                error = e.Message;
-            }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                error = $"{e.GetType().Name}: {e.Message}";
+                error = Reason(e);
             }
             return false;
         }
+
+        static string Reason(Exception e) =>
+            e is OveFormatException || e is FingeringMismatchException ? e.Message : $"{e.GetType().Name}: {e.Message}";
 
         /// <summary>Why the walked data is not a score (no format-version chunk, no tracks, lines or measures), or null.</summary>
         public string NotAScore()
@@ -73,10 +127,8 @@ namespace Overture
             return null;
         }
 
-        /// <summary>
-        /// Publishes the loaded score into <see cref="OveData"/> and the shared state (the class's own objects,
-        /// not copies). Hand data goes out only with <paramref name="withHands"/>.
-        /// </summary>
+        /// <summary>Puts this load's lists and numbers into <see cref="OveData"/> and its settings into
+        /// <see cref="ScenePublicVar"/> (the same list objects, not copies).</summary>
         public void Publish(bool withHands)
         {
             OveData.MidiEvList = midiEvList;
@@ -107,6 +159,108 @@ namespace Overture
             }
             ScenePublicVar.midiCountR = midiPowerCuontR;
             ScenePublicVar.midiCountL = midiPowerCuontL;
+            titleSettings.Publish();
+        }
+    }
+
+    /// <summary>A score loaded with hand data whose fingering digits do not match its notes.</summary>
+    public class FingeringMismatchException : Exception
+    {
+        public FingeringMismatchException(string message) : base(message) { }
+    }
+
+    /// <summary>The score settings of the shared state as they were before a load, put back when it fails.</summary>
+    public sealed class ScoreSettingsSnapshot
+    {
+        int yidiao, badu, speed, midiCountR, midiCountL;
+        string yidiaoStr, jiezou, yinse;
+        string[] chords;
+
+        public static ScoreSettingsSnapshot Take() => new()
+        {
+            yidiao = ScenePublicVar.yidiao,
+            yidiaoStr = ScenePublicVar.yidiaoStr,
+            badu = ScenePublicVar.badu,
+            chords = ScenePublicVar.chords,
+            jiezou = ScenePublicVar.jiezou,
+            speed = ScenePublicVar.speed,
+            yinse = ScenePublicVar.yinse,
+            midiCountR = ScenePublicVar.midiCountR,
+            midiCountL = ScenePublicVar.midiCountL,
+        };
+
+        public void Restore()
+        {
+            ScenePublicVar.yidiao = yidiao;
+            ScenePublicVar.yidiaoStr = yidiaoStr;
+            ScenePublicVar.badu = badu;
+            ScenePublicVar.chords = chords;
+            ScenePublicVar.jiezou = jiezou;
+            ScenePublicVar.speed = speed;
+            ScenePublicVar.yinse = yinse;
+            ScenePublicVar.midiCountR = midiCountR;
+            ScenePublicVar.midiCountL = midiCountL;
+        }
+    }
+
+    /// <summary>The published score as it was before a load, put back when drawing the new one fails.</summary>
+    sealed class OveDataSnapshot
+    {
+        List<Page> pageData;
+        List<MidEvent> midiEvList;
+        List<int> yueQi;
+        List<Hand> rightHand, leftHand;
+        List<HandData> handData;
+        List<Line> screenLine;
+        List<float[]> oneScreenLine;
+        int midiPowerPercent, staffSpace, lineSpace;
+        float staffCenter, staffTop;
+        MidEvent measStart;
+        List<StaffLine> myStaff;
+        List<Geci> trueLyric;
+        Geci[] trueLyricItems;
+
+        public static OveDataSnapshot Take() => new()
+        {
+            pageData = OveData.PageData,
+            midiEvList = OveData.MidiEvList,
+            yueQi = OveData.YueQi,
+            rightHand = OveData.RightHand,
+            leftHand = OveData.LeftHand,
+            handData = OveData.HandData,
+            screenLine = OveData.ScreenLine,
+            oneScreenLine = OveData.OneScreenLine,
+            midiPowerPercent = OveData.MidiPowerPercent,
+            staffCenter = OveData.StaffCenter,
+            staffSpace = OveData.StaffSpace,
+            lineSpace = OveData.LineSpace,
+            staffTop = OveData.StaffTop,
+            measStart = OveData.MeasStart,
+            myStaff = OveData.MYstaff,
+            trueLyric = OveData.TrueLyric,
+            trueLyricItems = OveData.TrueLyric.ToArray(),
+        };
+
+        public void Restore()
+        {
+            OveData.PageData = pageData;
+            OveData.MidiEvList = midiEvList;
+            OveData.YueQi = yueQi;
+            OveData.RightHand = rightHand;
+            OveData.LeftHand = leftHand;
+            OveData.HandData = handData;
+            OveData.ScreenLine = screenLine;
+            OveData.OneScreenLine = oneScreenLine;
+            OveData.MidiPowerPercent = midiPowerPercent;
+            OveData.StaffCenter = staffCenter;
+            OveData.StaffSpace = staffSpace;
+            OveData.LineSpace = lineSpace;
+            OveData.StaffTop = staffTop;
+            OveData.MeasStart = measStart;
+            OveData.MYstaff = myStaff;
+            trueLyric.Clear();
+            trueLyric.AddRange(trueLyricItems);
+            OveData.TrueLyric = trueLyric;
         }
     }
 }

@@ -34,6 +34,7 @@ namespace Quorin.Tests.Host
     {
         readonly MessageRecorder rec;
         readonly TestLink link = new TestLink();
+        readonly IKeyboardLink before = KeyboardLink.Current;
 
         public DesktopHostTests()
         {
@@ -45,7 +46,7 @@ namespace Quorin.Tests.Host
 
         public void Dispose()
         {
-            KeyboardLink.Current = null;
+            KeyboardLink.Current = before;
             HostMessages.ClearForTests();
             DialogHost.ClearForTests();
         }

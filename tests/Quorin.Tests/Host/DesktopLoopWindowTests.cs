@@ -3,6 +3,7 @@ using Quorin.Host;
 using Quorin.Host.Audio;
 using Quorin.Host.Desktop;
 using Quorin.Host.Dialogs;
+using Quorin.Host.Fonts;
 using Raylib_cs;
 
 namespace Quorin.Tests.Host
@@ -95,6 +96,52 @@ namespace Quorin.Tests.Host
                 Assert.True(dark > 200, $"the dialog text is missing ({dark} dark pixels)");
             }
             finally { Raylib.UnloadImage(image); }
+        }
+
+        [WindowFact]
+        public void WebViewPanelFillsTheAreaInsideTheMargins()
+        {
+            int frame = 0;
+            int code = DesktopLoop.RunHeadless(640, 360, 3, shot, () =>
+                FrameSteps.AddUpdate(() => WebViewPanel.Update("https://site.example/side", ++frame == 1, true, 300, 20, 20, 20)));
+            Assert.Equal(DesktopLoop.ExitOk, code);
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                var inside = Raylib.GetImageColor(image, 600, 300);
+                var outside = Raylib.GetImageColor(image, 100, 300);
+                Assert.Equal((250, 250, 250), (inside.R, inside.G, inside.B));
+                Assert.Equal((255, 255, 200), (outside.R, outside.G, outside.B));
+                var button = Raylib.GetImageColor(image, 330, 110);
+                Assert.True(button.B > 150 && button.R < 100, $"no open button: {button.R},{button.G},{button.B}");
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+
+        [WindowFact]
+        public void TextFontKeptAcrossWindowsIsLoadedAgain()
+        {
+            CjkTextFont kept = null;
+            int DarkAfterRun(string text)
+            {
+                Assert.Equal(DesktopLoop.ExitOk, DesktopLoop.RunHeadless(320, 120, 2, shot, () =>
+                {
+                    kept ??= new CjkTextFont(48);
+                    FrameSteps.AddDraw(0, () => kept.Draw(text, new System.Numerics.Vector2(10, 30), 48, Color.Black));
+                }));
+                FrameSteps.ClearForTests();
+                var image = Raylib.LoadImage(shot);
+                int dark = 0;
+                for (int y = 0; y < image.Height; y++)
+                    for (int x = 0; x < image.Width; x++)
+                        if (Raylib.GetImageColor(image, x, y).R < 80) dark++;
+                Raylib.UnloadImage(image);
+                return dark;
+            }
+            int first = DarkAfterRun("钢琴谱");
+            int second = DarkAfterRun("钢琴谱");
+            Assert.True(first > 300, $"first window: {first} dark pixels");
+            Assert.InRange(second, first * 9 / 10, first * 11 / 10);
         }
 
         [WindowFact]

@@ -167,6 +167,8 @@ namespace Quorin.Tests.Site
         [InlineData("", UserInfoKind.Offline, null)]
         [InlineData("noweb", UserInfoKind.Offline, null)]
         [InlineData("VIP|li|x", UserInfoKind.Info, "VIP")]
+        [InlineData("VIP\n", UserInfoKind.Info, "VIP")]
+        [InlineData("<html><body>502 Bad Gateway</body></html>", UserInfoKind.Offline, null)]
         public void User_information_reply(string reply, UserInfoKind kind, string group)
         {
             Assert.Equal(kind, SiteReplies.UserInfo(reply, out var g));
@@ -182,7 +184,10 @@ namespace Quorin.Tests.Site
             Assert.True(SiteReplies.Succeeded("xx success"));
             Assert.False(SiteReplies.Succeeded("noweb"));
             Assert.True(SiteReplies.SwitchOn("1"));
-            Assert.False(SiteReplies.SwitchOn("1\n"));
+            Assert.True(SiteReplies.SwitchOn("1\n"));
+            Assert.False(SiteReplies.SwitchOn("10"));
+            Assert.False(SiteReplies.SwitchOn("noweb"));
+            Assert.Equal("ab12", SiteReplies.FormHash("ab12\r\n"));
             Assert.True(SiteReplies.CheckOk("..checkOK.."));
         }
 

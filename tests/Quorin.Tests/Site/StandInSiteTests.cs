@@ -73,15 +73,61 @@ namespace Quorin.Tests.Site
         public void Download_needs_a_login_and_names_a_package()
         {
             var http = new HttpHelper();
-            var download = SiteApi.WithVersion(SiteApi.Download("2", "1002"));
-            Assert.Equal(DownloadReplyKind.NotLogin, SiteReplies.Download(Get(http, download), out _));
+            var refused = PackageDownload.Fetch(http, "2", "1002");
+            Assert.Equal((DownloadReplyKind.NotLogin, "notlogin"), (refused.Kind, refused.Reply));
+            Assert.Null(refused.Package);
 
             LogIn(http, "13800000201", "dl", "pw123456");
-            Assert.Equal(DownloadReplyKind.Package, SiteReplies.Download(Get(http, download), out var path));
-            var package = HttpHelper.DownByte(SiteApi.Package(path));
-            Assert.NotNull(package);
-            Assert.NotEmpty(package);
+            Assert.Equal(DownloadReplyKind.Message, PackageDownload.Fetch(http, "2", "9999").Kind);
+            var done = PackageDownload.Fetch(http, "2", "1002");
+            Assert.Equal(DownloadReplyKind.Package, done.Kind);
+            Assert.Equal("/data/attachment/down/2.pianovideo", Site.LastRequest().Target);
             Assert.Null(Site.LastRequest().Cookie);
+            var package = Quorin.Player.ScorePackage.Read(done.Package);
+            Assert.Equal("欢乐颂.pianoStaff", package.name);
+            Assert.Equal(Quorin.Player.ZipResult.Extracted, Quorin.Player.ScoreZip.Extract(package.zip, out _));
+        }
+
+        [Fact]
+        public void A_request_off_the_main_thread_hands_its_reply_back_through_the_queue()
+        {
+            var http = new HttpHelper();
+            string reply = null;
+            int mainThread = Environment.CurrentManagedThreadId, replyThread = -1;
+            var work = BackgroundRequest.Start(() => Get(http, SiteApi.CheckSwitch()), r => { reply = r; replyThread = Environment.CurrentManagedThreadId; });
+            Assert.True(work.Wait(TimeSpan.FromSeconds(10)));
+            Assert.Null(reply);
+            Quorin.Core.Tramell.RunFrame();
+            Assert.Equal("checkOK", reply);
+            Assert.Equal(mainThread, replyThread);
+
+            BackgroundRequest.Start<string>(() => throw new InvalidOperationException("x"), r => reply = r, "failed").Wait();
+            Quorin.Core.Tramell.RunFrame();
+            Assert.Equal("failed", reply);
+        }
+
+        [Fact]
+        public void Packages_carry_real_score_files_when_given_a_folder_of_them()
+        {
+            var scores = TestScores();
+            if (scores == null) return; // the shared test scores are not beside this checkout
+            var site = new StandInSite { Log = _ => { }, ScoresFolder = scores };
+            var s = site.Catalogue.Find("1");
+            var package = Quorin.Player.ScorePackage.Read(site.MakePackage(s));
+            Assert.Equal(true, package.HasHands);
+            Assert.Equal(Quorin.Player.ZipResult.Extracted, Quorin.Player.ScoreZip.Extract(package.zip, out var ove));
+            Assert.Equal("OVSC", System.Text.Encoding.ASCII.GetString(ove, 0, 4));
+        }
+
+        /// <summary>The shared .ove test scores: "shared/testdata/ove" in a folder above the test assembly, or null.</summary>
+        static string TestScores()
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                var p = Path.Combine(dir.FullName, "shared", "testdata", "ove");
+                if (Directory.Exists(p)) return p;
+            }
+            return null;
         }
 
         [Fact]
@@ -123,7 +169,7 @@ namespace Quorin.Tests.Site
             {
                 var http = new HttpHelper();
                 const string phone = "13900000301", password = "a&b+c 曲1";
-                var hash = Get(http, SiteApi.FormHash());
+                var hash = SiteReplies.FormHash(Get(http, SiteApi.FormHash()));
                 Assert.Contains("已发送", Post(http, SiteApi.SmsCode(hash, phone)));
                 var code = Site.SmsCodeFor(phone);
                 Assert.Contains(log, l => l.Contains(code));

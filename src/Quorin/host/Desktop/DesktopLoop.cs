@@ -107,6 +107,7 @@ namespace Quorin.Host.Desktop
                 Console.Error.WriteLine("Quorin: the window could not be opened (no OpenGL?).");
                 return ExitNoWindow;
             }
+            CjkTextFont.WindowOpened();
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
 
@@ -132,6 +133,8 @@ namespace Quorin.Host.Desktop
                 host.Audio.Stop();
                 loop.noteFont?.Dispose();
                 DialogHost.Shutdown();
+                WebViewPanel.ResetForTests();
+                CjkTextFont.ReleaseRetired();
                 Raylib.CloseWindow();
                 HostPlatform.Current = previous;
                 Current = null;
@@ -202,6 +205,7 @@ namespace Quorin.Host.Desktop
             try { Tramell.RunFrame(); }
             catch (Exception e) { HostLog.Error("queued action failed: " + e); }
             DialogHost.Update();
+            WebViewPanel.Poll();
             BackKey.Poll();
             FrameSteps.RunUpdates();
             try { Scene.Scene.EndOfFrame(); }
@@ -210,6 +214,7 @@ namespace Quorin.Host.Desktop
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Backdrop);
             FrameSteps.RunDraws();
+            WebViewPanel.Draw();
             DrawSilentNote();
             DialogHost.Draw();
             bool ok = true;
@@ -220,6 +225,7 @@ namespace Quorin.Host.Desktop
                 else HostLog.Error("the screenshot could not be written to " + options.ScreenshotPath);
             }
             Raylib.EndDrawing();
+            CjkTextFont.ReleaseRetired();
             return ok;
         }
 

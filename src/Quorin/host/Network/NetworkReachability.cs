@@ -21,7 +21,7 @@ namespace Quorin.Host.Network
         {
             var forced = Forced;
             if (forced.HasValue) return forced.Value;
-            return HostResolves(host) || AnyInterfaceUp();
+            return AnyInterfaceUp() || HostResolves(host);
         }
 
         /// <summary>An address literal or "localhost" always resolves; a name resolves when the look-up finds an address in time.</summary>
