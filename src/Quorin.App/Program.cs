@@ -1,7 +1,6 @@
 using Quorin.Core;
 using Quorin.Host;
 using Quorin.Host.Desktop;
-using Quorin.Host.Link;
 
 namespace Quorin.App
 {
@@ -16,6 +15,8 @@ namespace Quorin.App
   --frames N           run N frames, then exit
   --screenshot PNG     write the last frame to PNG (with --frames)
   --play               start playing the score
+  --photo PATH         the picture (or folder of pictures) the photo picker takes
+  --font PATH          the Chinese font (default: fontconfig, then the Debian folders)
   --portrait | --landscape, --width N, --height N, --no-audio
 Options may also stand as name=value lines in settings.ini in the data folder.";
 
@@ -30,8 +31,6 @@ Options may also stand as name=value lines in settings.ini in the data folder.";
             AppSettings.Current = settings;
             settings.ApplyToConstants();
             foreach (var p in settings.Problems) HostLog.Warn(p);
-            var link = DesktopHost.ConnectKeyboard(settings.Get("keyboard"));
-            if (link != null) KeyboardLink.Current = link;
             return DesktopLoop.Run(DesktopLoop.Options.From(settings), () => Start(settings));
         }
 

@@ -155,23 +155,6 @@ namespace Quorin.Tests.Host
             finally { File.Delete(image); }
         }
 
-        [Fact]
-        public void KeyboardSettingConnectsOverLoopback()
-        {
-            var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-            listener.Start();
-            try
-            {
-                int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-                using (var l = (IDisposable)DesktopHost.ConnectKeyboard("127.0.0.1:" + port)) Assert.NotNull(l);
-                Assert.Null(DesktopHost.ConnectKeyboard("127.0.0.1"));
-                Assert.Null(DesktopHost.ConnectKeyboard("127.0.0.1:99999"));
-                listener.Stop();
-                Assert.Null(DesktopHost.ConnectKeyboard("127.0.0.1:" + port));
-            }
-            finally { listener.Stop(); }
-        }
-
         [Theory]
         [InlineData("https://example.com/a?b=1", true)]
         [InlineData("http://example.com", true)]

@@ -47,6 +47,10 @@ namespace Quorin.Tests.ScoreRecords
             return r;
         }
 
+        /// <summary>The contents of measure m (in score order) of a track.</summary>
+        public static MeasBdatData Bdat(OveReaderCore r, int measure, int track) =>
+            ScoreFixtures.Measures(r)[measure].measBdatData[track];
+
         public static List<MidEvent> NoteOns(OveReaderCore r) => r.midiEvList.Where(e => e.eventType == 144).ToList();
         public static List<MidEvent> NoteOffs(OveReaderCore r) => r.midiEvList.Where(e => e.eventType == 128).ToList();
     }

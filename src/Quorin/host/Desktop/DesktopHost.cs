@@ -92,33 +92,6 @@ namespace Quorin.Host.Desktop
             link.Received = bytes => { if (bytes != null) splitter.Push(bytes); };
         }
 
-        /// <summary>
-        /// The link to a keyboard simulator at "HOST:PORT" (setting `keyboard`), or null when the text is no
-        /// such address or nothing answers there (said in the log).
-        /// </summary>
-        public static IKeyboardLink ConnectKeyboard(string hostPort)
-        {
-            if (string.IsNullOrWhiteSpace(hostPort)) return null;
-            int colon = hostPort.LastIndexOf(':');
-            if (colon <= 0 || !int.TryParse(hostPort.AsSpan(colon + 1), out int port) || port <= 0 || port > 65535)
-            {
-                HostLog.Warn($"keyboard setting \"{hostPort}\" is not HOST:PORT; using the simulated keyboard");
-                return null;
-            }
-            var host = hostPort.Substring(0, colon).Trim('[', ']');
-            try
-            {
-                var link = LoopbackKeyboardLink.Connect(host, port);
-                HostLog.Info($"keyboard link to {host}:{port}");
-                return link;
-            }
-            catch (IOException e)
-            {
-                HostLog.Warn(e.Message + "; using the simulated keyboard");
-                return null;
-            }
-        }
-
         /// <summary>A file dropped on the window: sent to the player as base64 text.</summary>
         public static void FileDropped(string path)
         {

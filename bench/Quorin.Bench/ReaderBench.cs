@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using Overture;
+using Quorin.Core;
+using Quorin.OveWriting;
+
+namespace Quorin.Bench
+{
+    /// <summary>
+    /// Score reading: every real file of shared/testdata/ove and a generated 1,000-measure two-track score, in the
+    /// four score classes; median time per file and bytes allocated per load.
+    /// </summary>
+    public static class ReaderBench
+    {
+        static readonly string[] Classes = { "OveParse", "OveParse2", "OveParse3", "OveParse4" };
+        const int Runs = 21;
+
+        public static void Run()
+        {
+            byte[] generated = Generated(1000);
+            Console.WriteLine($"reader: generated score of 1000 measures, 2 tracks, {generated.Length} bytes");
+            foreach (string cls in Classes)
+            {
+                (double ms, long bytes, string error) = Measure(cls, generated);
+                Console.WriteLine($"  {cls,-10} median {ms,8:F3} ms  allocated {bytes / 1e6,8:F2} MB{(error != null ? "  FAILED: " + error : "")}");
+            }
+
+            string folder = RealFilesFolder();
+            if (folder == null)
+            {
+                Console.WriteLine("reader: no real files (shared/testdata/ove not found)");
+                return;
+            }
+            byte[][] files = Directory.GetFiles(folder, "*.ove", SearchOption.AllDirectories).OrderBy(f => f).Select(File.ReadAllBytes).ToArray();
+            Console.WriteLine($"reader: {files.Length} real files, {files.Sum(f => (long)f.Length)} bytes");
+            foreach (string cls in Classes)
+            {
+                var medians = new List<double>();
+                long allocated = 0;
+                int loaded = 0;
+                foreach (byte[] file in files)
+                {
+                    (double ms, long bytes, string error) = Measure(cls, file);
+                    medians.Add(ms);
+                    allocated += bytes;
+                    if (error == null) loaded++;
+                }
+                medians.Sort();
+                Console.WriteLine($"  {cls,-10} median per file {medians[medians.Count / 2],8:F3} ms  slowest {medians[^1],8:F3} ms  allocated {allocated / files.Length / 1e3,8:F1} kB per file  loaded {loaded}/{files.Length}");
+            }
+        }
+
+        /// <summary>Median time and the allocation of one load of the bytes.</summary>
+        static (double ms, long bytes, string error) Measure(string cls, byte[] data)
+        {
+            string error = Load(cls, data);
+            var times = new double[Runs];
+            long allocated = 0;
+            for (int i = 0; i < Runs; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                var clock = Stopwatch.StartNew();
+                Load(cls, data);
+                clock.Stop();
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                times[i] = clock.Elapsed.TotalMilliseconds;
+            }
+            Array.Sort(times);
+            return (times[Runs / 2], allocated, error);
+        }
+
+        static string Load(string cls, byte[] data)
+        {
+            ScenePublicVar.speed = 0;
+            OveReaderCore r = cls switch
+            {
+                "OveParse" => new OveParse(),
+                "OveParse2" => new OveParse2(),
+                "OveParse3" => new OveParse3(),
+                _ => new OveParse4(),
+            };
+            r.WalkFile(data);
+            return r.error;
+        }
+
+        /// <summary>A score of the given number of measures: lines of 4 measures, 8 lines a page, a tempo every
+        /// 16 measures, and records that are skipped by their size in every measure of both tracks.</summary>
+        public static byte[] Generated(int measures)
+        {
+            int lines = (measures + 3) / 4;
+            var s = OveScore.Simple(Enumerable.Range(0, lines).Select(l => Math.Min(4, measures - 4 * l)).ToArray());
+            s.pages.Clear();
+            for (int p = 0; p * 8 < lines; p++) s.pages.Add(new PageChunk { beginLine = p * 8, lineCount = Math.Min(8, lines - p * 8) });
+            for (int i = 0; i < s.lines.Count; i++) s.lines[i].line.yOffset = 100 + 150 * (i % 8);
+            for (int m = 0; m < s.measures.Count; m++)
+            {
+                MeasureSpec spec = s.measures[m];
+                if (m % 16 == 0) spec.cond.records.Add(new TempoCond { tempo100 = 9600 });
+                for (int t = 0; t < 2; t++)
+                    for (int k = 0; k < 8; k++)
+                        spec.Bdat(t).records.Add(new RawRecord(27, new byte[24]));
+            }
+            return s.ToBytes();
+        }
+
+        static string RealFilesFolder()
+        {
+            foreach (string start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+                for (string dir = start; dir != null; dir = Path.GetDirectoryName(dir))
+                {
+                    string candidate = Path.Combine(dir, "shared", "testdata", "ove");
+                    if (Directory.Exists(candidate)) return candidate;
+                }
+            return null;
+        }
+    }
+}
