@@ -4,7 +4,7 @@ using Overture;
 namespace Quorin.Tools.ScoreDump
 {
     /// <summary>
-    /// Loads .ove files with one of the score classes and prints one JSON object per file (and, with --events,
+    /// Loads .ove files with one of the score classes (the load of a score without hand data) and prints one JSON object per file (and, with --events,
     /// the event list after it, one event per line: start, end, type, track, data 1, data 2, tab-separated).
     /// </summary>
     public static class Program
@@ -69,7 +69,7 @@ namespace Quorin.Tools.ScoreDump
                 return new Result { Summary = summary };
             }
             OveReaderCore reader = Create(cls);
-            bool loaded = reader.WalkFile(bytes);
+            bool loaded = reader.OveFile2(bytes);
             summary["loaded"] = loaded;
             summary["error"] = reader.error;
             summary["tracks"] = reader.trakHead.Count;
