@@ -6,6 +6,7 @@ namespace Quorin.Bench
         static readonly Dictionary<string, Action> Benches = new Dictionary<string, Action>
         {
             ["reader"] = ReaderBench.Run,
+            ["style"] = StyleBench.Run,
         };
 
         public static int Main(string[] args)

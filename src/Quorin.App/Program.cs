@@ -15,6 +15,8 @@ namespace Quorin.App
   --frames N           run N frames, then exit
   --screenshot PNG     write the last frame to PNG (with --frames)
   --play               start playing the score
+  --photo PATH         the picture (or folder of pictures) the photo picker takes
+  --font PATH          the Chinese font (default: fontconfig, then the Debian folders)
   --portrait | --landscape, --width N, --height N, --no-audio
 Options may also stand as name=value lines in settings.ini in the data folder.";
 

@@ -3,6 +3,7 @@ using Quorin.Host;
 using Quorin.Host.Audio;
 using Quorin.Host.Desktop;
 using Quorin.Host.Dialogs;
+using Quorin.Host.Fonts;
 using Raylib_cs;
 
 namespace Quorin.Tests.Host
@@ -115,6 +116,32 @@ namespace Quorin.Tests.Host
                 Assert.True(button.B > 150 && button.R < 100, $"no open button: {button.R},{button.G},{button.B}");
             }
             finally { Raylib.UnloadImage(image); }
+        }
+
+        [WindowFact]
+        public void TextFontKeptAcrossWindowsIsLoadedAgain()
+        {
+            CjkTextFont kept = null;
+            int DarkAfterRun(string text)
+            {
+                Assert.Equal(DesktopLoop.ExitOk, DesktopLoop.RunHeadless(320, 120, 2, shot, () =>
+                {
+                    kept ??= new CjkTextFont(48);
+                    FrameSteps.AddDraw(0, () => kept.Draw(text, new System.Numerics.Vector2(10, 30), 48, Color.Black));
+                }));
+                FrameSteps.ClearForTests();
+                var image = Raylib.LoadImage(shot);
+                int dark = 0;
+                for (int y = 0; y < image.Height; y++)
+                    for (int x = 0; x < image.Width; x++)
+                        if (Raylib.GetImageColor(image, x, y).R < 80) dark++;
+                Raylib.UnloadImage(image);
+                return dark;
+            }
+            int first = DarkAfterRun("钢琴谱");
+            int second = DarkAfterRun("钢琴谱");
+            Assert.True(first > 300, $"first window: {first} dark pixels");
+            Assert.InRange(second, first * 9 / 10, first * 11 / 10);
         }
 
         [WindowFact]

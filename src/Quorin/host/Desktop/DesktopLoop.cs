@@ -107,6 +107,7 @@ namespace Quorin.Host.Desktop
                 Console.Error.WriteLine("Quorin: the window could not be opened (no OpenGL?).");
                 return ExitNoWindow;
             }
+            CjkTextFont.WindowOpened();
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
 
@@ -133,6 +134,7 @@ namespace Quorin.Host.Desktop
                 loop.noteFont?.Dispose();
                 DialogHost.Shutdown();
                 WebViewPanel.ResetForTests();
+                CjkTextFont.ReleaseRetired();
                 Raylib.CloseWindow();
                 HostPlatform.Current = previous;
                 Current = null;
@@ -223,6 +225,7 @@ namespace Quorin.Host.Desktop
                 else HostLog.Error("the screenshot could not be written to " + options.ScreenshotPath);
             }
             Raylib.EndDrawing();
+            CjkTextFont.ReleaseRetired();
             return ok;
         }
 

@@ -5,17 +5,24 @@ namespace Quorin.Host.Fonts
 {
     /// <summary>
     /// A Chinese font at one pixel size that grows with the texts drawn: a text with code points not yet
-    /// loaded reloads the font with them added. Main thread, window open.
+    /// loaded reloads the font with them added. The font it replaces stays loaded until the frame has been
+    /// drawn (the loop calls <see cref="ReleaseRetired"/>), so glyphs already batched keep their texture.
+    /// A font loaded in an earlier window (see <see cref="WindowOpened"/>) is loaded again on first use.
+    /// Main thread, window open.
     /// </summary>
     public sealed class CjkTextFont : IDisposable
     {
         /// <summary>Punctuation and words of the app's own messages, loaded from the start.</summary>
         public const string BaseText = "，。：；！？、（）《》“”‘’…—·确定取消打开关闭文件路径图片网页声音无没有找到请输入选择";
 
+        static readonly List<(Font font, int epoch)> retired = new List<(Font, int)>();
+        static int windowEpoch;
+
         readonly int pixelSize;
         readonly HashSet<int> loaded = new HashSet<int>();
         Font font;
         bool owned;
+        int fontEpoch = -1;
 
         public CjkTextFont(int pixelSize, string initialText = null)
         {
@@ -25,7 +32,25 @@ namespace Quorin.Host.Fonts
             Reload();
         }
 
-        public Font Font => font;
+        /// <summary>
+        /// Tells every text font that a new window (a new GL context) is open: fonts of the closed window are
+        /// forgotten, not unloaded. The desktop loop calls it; code that opens a window itself may too.
+        /// </summary>
+        public static void WindowOpened()
+        {
+            windowEpoch++;
+            retired.Clear();
+        }
+
+        public Font Font
+        {
+            get
+            {
+                if (fontEpoch != windowEpoch) { owned = false; Reload(); }
+                return font;
+            }
+        }
+
         public int PixelSize => pixelSize;
         /// <summary>False when the Chinese font could not be loaded and raylib's own font is used.</summary>
         public bool IsCjk => owned;
@@ -33,7 +58,8 @@ namespace Quorin.Host.Fonts
         /// <summary>Makes sure every code point of <paramref name="text"/> is loaded.</summary>
         public void Ensure(string text)
         {
-            bool grown = false;
+            bool grown = fontEpoch != windowEpoch;
+            if (grown) owned = false;
             foreach (var c in CjkFont.CodepointsOf(text))
                 if (c > 126 && loaded.Add(c)) grown = true;
             if (grown) Reload();
@@ -54,16 +80,26 @@ namespace Quorin.Host.Fonts
         void Reload()
         {
             var next = CjkFont.Load(pixelSize, loaded, out bool ok);
-            if (owned) Raylib.UnloadFont(font);
+            if (owned) retired.Add((font, fontEpoch));
             font = next;
             owned = ok;
+            fontEpoch = windowEpoch;
+        }
+
+        /// <summary>Unloads the fonts replaced while drawing (main thread, after the frame's drawing).</summary>
+        public static void ReleaseRetired()
+        {
+            foreach (var (f, epoch) in retired)
+                if (epoch == windowEpoch) Raylib.UnloadFont(f);
+            retired.Clear();
         }
 
         public void Dispose()
         {
-            if (owned) Raylib.UnloadFont(font);
+            if (owned) retired.Add((font, fontEpoch));
             owned = false;
             font = default;
+            fontEpoch = -1;
         }
     }
 }

@@ -10,6 +10,8 @@ namespace Quorin.Host.Link
         public readonly int rhythm;
         public readonly List<(double t, byte[] data)> packets = new List<(double, byte[])>();
         public readonly List<string> problems = new List<string>();
+        /// <summary>Oddities of the blob that do not break it (data bytes above 0x7F).</summary>
+        public readonly List<string> notes = new List<string>();
         /// <summary>Times of the opening and closing packets.</summary>
         public readonly double startedAt;
         public double endedAt;
@@ -55,7 +57,7 @@ namespace Quorin.Host.Link
             w.fields.Add(new("part", "trailer"));
             w.fields.Add(new("packets", packets.Count));
             var all = packets.SelectMany(p => p.data).ToArray();
-            var found = RhythmBlobCheck.Check(all, out int length);
+            var found = RhythmBlobCheck.Check(all, out int length, notes);
             problems.AddRange(found);
             if (found.Count == 0) blob = all.Take(length).ToArray();
             w.fields.Add(new("blobBytes", blob?.Length ?? 0));
@@ -82,8 +84,12 @@ namespace Quorin.Host.Link
             return true;
         }
 
-        /// <summary>Problems found (none for a good blob) and the blob's length as its offsets give it.</summary>
-        public static List<string> Check(byte[] b, out int length)
+        /// <summary>
+        /// Problems found (none for a good blob) and the blob's length as its offsets give it. Records are of
+        /// fixed size, so a data byte of 0x80 or more (real styles carry some) does not break the framing: it is
+        /// only noted in <paramref name="notes"/>.
+        /// </summary>
+        public static List<string> Check(byte[] b, out int length, List<string> notes = null)
         {
             var p = new List<string>();
             length = 0;
@@ -112,7 +118,7 @@ namespace Quorin.Host.Link
             {
                 int start = offsets[s];
                 if (start < 0 || start > b.Length) { p.Add($"slot {s} at {start} is outside the blob"); return p; }
-                int end = WalkStream(b, start, s, p);
+                int end = WalkStream(b, start, s, p, notes);
                 if (end < 0) return p;
                 if (s < Slots - 1 && end != offsets[s + 1]) { p.Add($"slot {s} ends at {end}, slot {s + 1} starts at {offsets[s + 1]}"); return p; }
                 length = end;
@@ -124,7 +130,7 @@ namespace Quorin.Host.Link
         }
 
         /// <summary>Walks one slot stream; its end, or −1 with a problem.</summary>
-        static int WalkStream(byte[] b, int at, int slot, List<string> p)
+        static int WalkStream(byte[] b, int at, int slot, List<string> p, List<string> notes)
         {
             bool closed = false;
             while (true)
@@ -147,7 +153,9 @@ namespace Quorin.Host.Link
                     if (d1 != 0x2F || d2 != 0) { p.Add($"slot {slot} record at {at}: meta {d1:X2} {d2:X2}"); return -1; }
                     closed = true;
                 }
-                else if (st < 0x80 || st > 0xEF || d1 > 0x7F || d2 > 0x7F)
+                else if (st >= 0x80 && st <= 0xEF && (d1 > 0x7F || d2 > 0x7F))
+                    notes?.Add($"slot {slot} record at {at}: data byte above 0x7F: {st:X2} {d1:X2} {d2:X2}");
+                else if (st < 0x80 || st > 0xEF)
                 {
                     p.Add($"slot {slot} record at {at} is no channel message: {st:X2} {d1:X2} {d2:X2}");
                     return -1;

@@ -1,0 +1,69 @@
+using Quorin.Keyboard;
+
+namespace Quorin.Tests.Keyboard
+{
+    public class PacedSenderTests
+    {
+        sealed class FakeClock
+        {
+            public double Now;
+            public double Read() => Now;
+        }
+
+        [Fact]
+        public void CommandsWaitForThePauseOfTheOneBeforeAndSendingNeverBlocks()
+        {
+            var clock = new FakeClock();
+            var written = new List<(double t, string hex)>();
+            var sender = new PresetSender(b => written.Add((clock.Now, Convert.ToHexString(b))), clock.Read);
+
+            var started = System.Diagnostics.Stopwatch.StartNew();
+            sender.Send(PresetCommand.ChordPad(0, 0, 0));
+            sender.Send(PresetCommand.RhythmSlot(1, 8));
+            sender.Send(PresetCommand.CurrentRhythmSlot(PresetCommand.RhythmSlot(1, 8), 0));
+            sender.Send(PresetCommand.Tempo(120));
+            Assert.True(started.ElapsedMilliseconds < 5);
+            Assert.Empty(written);
+
+            // Frames every 4 ms: each command goes out at the first frame after its predecessor's pause.
+            for (clock.Now = 0; clock.Now < 0.5; clock.Now += 0.004) sender.Pump();
+            Assert.Equal(4, written.Count);
+            Assert.Equal(0, sender.Pending);
+            var gaps = written.Zip(written.Skip(1), (a, b) => b.t - a.t).ToArray();
+            Assert.InRange(gaps[0], 0.010 - 1e-9, 0.014);
+            Assert.InRange(gaps[1], 0.100 - 1e-9, 0.104);
+            Assert.InRange(gaps[2], 0.100 - 1e-9, 0.104);
+        }
+
+        [Fact]
+        public void ALateFrameStillKeepsThePauseBetweenTwoCommands()
+        {
+            var clock = new FakeClock();
+            var times = new List<double>();
+            var sender = new PresetSender(b => times.Add(clock.Now), clock.Read);
+            for (int i = 0; i < 3; i++) sender.Send(PresetCommand.Tempo(i));
+            clock.Now = 1.0;
+            sender.Pump();
+            Assert.Single(times);
+            clock.Now = 1.005;
+            sender.Pump();
+            Assert.Single(times);
+            clock.Now = 1.5;
+            sender.Pump();
+            sender.Pump();
+            Assert.Equal(new[] { 1.0, 1.5 }, times);
+        }
+
+        [Fact]
+        public void AFailedWriteDoesNotStopTheCommandsAfterIt()
+        {
+            var clock = new FakeClock();
+            int tries = 0;
+            var sender = new PresetSender(b => { if (tries++ == 0) throw new IOException("down"); }, clock.Read);
+            sender.Send(PresetCommand.Tempo(1));
+            sender.Send(PresetCommand.Tempo(2));
+            for (clock.Now = 0; clock.Now < 0.1; clock.Now += 0.01) sender.Pump();
+            Assert.Equal(2, tries);
+        }
+    }
+}
