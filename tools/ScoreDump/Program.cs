@@ -4,8 +4,9 @@ using Overture;
 namespace Quorin.Tools.ScoreDump
 {
     /// <summary>
-    /// Loads .ove files with one of the score classes and prints one JSON object per file (and, with --events,
-    /// the event list after it, one event per line: start, end, type, track, data 1, data 2, tab-separated).
+    /// Loads .ove files with one of the score classes (OveFile2, or OveFile with --hands) and prints one JSON object
+    /// per file (and, with --events, the event list after it, one event per line: start, end, type, track, data 1,
+    /// data 2, finger, fingering text, tab-separated). With --walk only the file walk runs (no event list steps).
     /// </summary>
     public static class Program
     {
@@ -13,35 +14,44 @@ namespace Quorin.Tools.ScoreDump
         {
             string cls = "OveParse";
             bool events = false;
+            var mode = ScoreDumper.Mode.Load;
+            string png = null;
             var files = new List<string>();
             for (int i = 0; i < args.Length; i++)
             {
                 if (args[i] == "--class" && i + 1 < args.Length) cls = args[++i];
                 else if (args[i] == "--events") events = true;
+                else if (args[i] == "--hands") mode = ScoreDumper.Mode.LoadWithHands;
+                else if (args[i] == "--walk") mode = ScoreDumper.Mode.Walk;
+                else if (args[i] == "--png" && i + 1 < args.Length) png = args[++i];
                 else if (args[i] == "--help" || args[i] == "-h") { Usage(); return 0; }
                 else files.Add(args[i]);
             }
             if (files.Count == 0 || ScoreDumper.Create(cls) == null) { Usage(); return 2; }
+            if (png != null) return ScorePng.Write(files[0], cls, png);
             foreach (string file in files)
             {
-                ScoreDumper.Result r = ScoreDumper.Dump(file, cls);
+                ScoreDumper.Result r = ScoreDumper.Dump(file, cls, mode);
                 Console.WriteLine(JsonSerializer.Serialize(r.Summary));
                 if (events && r.Events != null)
                     foreach (MidEvent e in r.Events)
-                        Console.WriteLine($"{e.startTime}\t{e.endTime}\t{e.eventType}\t{e.track}\t{e.vaule1}\t{e.vaule2}");
+                        Console.WriteLine($"{e.startTime}\t{e.endTime}\t{e.eventType}\t{e.track}\t{e.vaule1}\t{e.vaule2}\t{e.finger}\t{e.lyricFinger}");
             }
             return 0;
         }
 
         static void Usage()
         {
-            Console.Error.WriteLine("usage: ScoreDump [--class OveParse|OveParse2|OveParse3|OveParse4] [--events] FILE...");
+            Console.Error.WriteLine("usage: ScoreDump [--class OveParse|OveParse2|OveParse3|OveParse4] [--hands|--walk] [--events] FILE...\n       ScoreDump [--class ...] --png OUT.png FILE   (draws the score; xvfb-run where no display is set)");
         }
     }
 
     /// <summary>The load of one file and what it produced.</summary>
     public static class ScoreDumper
     {
+        /// <summary>Walk only; load without hand data (OveFile2); load with hand data and fingering (OveFile).</summary>
+        public enum Mode { Walk, Load, LoadWithHands }
+
         public sealed class Result
         {
             public Dictionary<string, object> Summary;
@@ -57,7 +67,7 @@ namespace Quorin.Tools.ScoreDump
             _ => null,
         };
 
-        public static Result Dump(string file, string cls)
+        public static Result Dump(string file, string cls, Mode mode = Mode.Walk)
         {
             var summary = new Dictionary<string, object> { ["file"] = file, ["class"] = cls };
             byte[] bytes;
@@ -69,7 +79,13 @@ namespace Quorin.Tools.ScoreDump
                 return new Result { Summary = summary };
             }
             OveReaderCore reader = Create(cls);
-            bool loaded = reader.WalkFile(bytes);
+            Quorin.Core.ScenePublicVar.ResetScoreSettings();
+            bool loaded = mode switch
+            {
+                Mode.Load => reader.OveFile2(bytes),
+                Mode.LoadWithHands => reader.OveFile(bytes),
+                _ => reader.WalkFile(bytes),
+            };
             summary["loaded"] = loaded;
             summary["error"] = reader.error;
             summary["tracks"] = reader.trakHead.Count;
@@ -82,6 +98,30 @@ namespace Quorin.Tools.ScoreDump
                 if (e.eventType == EventMarks.NoteOn && e.track >= 0 && e.track < noteOns.Length) noteOns[e.track]++;
             summary["noteOns"] = noteOns;
             summary["events"] = all.Count;
+            var notes = new int[noteOns.Length];
+            var rests = new int[noteOns.Length];
+            foreach (Meas m in reader.IsOneLine ? reader.measData : reader.pageData.SelectMany(p => p.line).SelectMany(l => l.meas))
+                for (int t = 0; t < m.measBdatData.Length && t < notes.Length; t++)
+                    foreach (Note[] chord in m.measBdatData[t].noteData)
+                        foreach (Note n in chord)
+                            if (n.isNote) notes[t]++; else rests[t]++;
+            summary["notes"] = notes;
+            summary["rests"] = rests;
+            TitleSettings title = reader.titleSettings;
+            summary["title"] = new Dictionary<string, object>
+            {
+                ["yidiaoStr"] = title.yidiaoStr,
+                ["yidiao"] = title.yidiao,
+                ["badu"] = title.badu,
+                ["chords"] = title.chords,
+                ["jiezou"] = title.jiezou,
+                ["yinse"] = title.yinse,
+            };
+            summary["fingeringOK"] = reader.NoteFingerOK;
+            summary["fingered"] = all.Count(e => e.eventType == EventMarks.NoteOn && e.finger > 0);
+            summary["handPoses"] = reader.handData.Count;
+            summary["rightHand"] = reader.RightHand.Count;
+            summary["leftHand"] = reader.LeftHand.Count;
             return new Result { Summary = summary, Events = all };
         }
 
