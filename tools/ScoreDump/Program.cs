@@ -15,6 +15,7 @@ namespace Quorin.Tools.ScoreDump
             string cls = "OveParse";
             bool events = false;
             var mode = ScoreDumper.Mode.Load;
+            string png = null;
             var files = new List<string>();
             for (int i = 0; i < args.Length; i++)
             {
@@ -22,10 +23,12 @@ namespace Quorin.Tools.ScoreDump
                 else if (args[i] == "--events") events = true;
                 else if (args[i] == "--hands") mode = ScoreDumper.Mode.LoadWithHands;
                 else if (args[i] == "--walk") mode = ScoreDumper.Mode.Walk;
+                else if (args[i] == "--png" && i + 1 < args.Length) png = args[++i];
                 else if (args[i] == "--help" || args[i] == "-h") { Usage(); return 0; }
                 else files.Add(args[i]);
             }
             if (files.Count == 0 || ScoreDumper.Create(cls) == null) { Usage(); return 2; }
+            if (png != null) return ScorePng.Write(files[0], cls, png);
             foreach (string file in files)
             {
                 ScoreDumper.Result r = ScoreDumper.Dump(file, cls, mode);
@@ -39,7 +42,7 @@ namespace Quorin.Tools.ScoreDump
 
         static void Usage()
         {
-            Console.Error.WriteLine("usage: ScoreDump [--class OveParse|OveParse2|OveParse3|OveParse4] [--hands|--walk] [--events] FILE...");
+            Console.Error.WriteLine("usage: ScoreDump [--class OveParse|OveParse2|OveParse3|OveParse4] [--hands|--walk] [--events] FILE...\n       ScoreDump [--class ...] --png OUT.png FILE   (draws the score; xvfb-run where no display is set)");
         }
     }
 

@@ -14,8 +14,9 @@ namespace Quorin.Player
         /// <summary>Hand-model key width in world units.</summary>
         public const float KeyWidth = 0.014807f;
 
-        /// <summary>The score class used for the last load.</summary>
+        /// <summary>The score class used for the last load, and its instance.</summary>
         public ScoreClass lastScoreClass;
+        public OveReaderCore scoreReader;
         /// <summary>The play line "Vector palyLine"; drawn by the first reset, then only moved.</summary>
         public SceneObject palyLine;
         /// <summary>Event indices awaited in follow mode.</summary>
@@ -50,11 +51,15 @@ namespace Quorin.Player
             ScenePublicVar.ResetScoreSettings();
             ScenePublicVar.yidiaoStr = "1=C";
 
+            ScoreScreen.width = Screen.width;
+            ScoreScreen.height = Screen.height;
+            var drawnBefore = Scene.Find(IConstantInterface.VECTORNAME + IConstantInterface.PARENTLINENAME);
             lastScoreClass = ScoreClassChoice.Choose(OveData.Jwp, ScenePublicVar.allstaff);
-            bool ok = ScoreClassChoice.Load(lastScoreClass, ScenePublicVar.pianoVideo, ScenePublicVar.oveByte);
+            scoreReader = ScoreClassChoice.Create(lastScoreClass);
+            bool ok = ScoreClassChoice.Load(scoreReader, ScenePublicVar.pianoVideo, ScenePublicVar.oveByte);
             if (!ok)
             {
-                LoadFailed(before);
+                LoadFailed(before, drawnBefore != null && drawnBefore.destroyed);
                 return false;
             }
             lastGood = (ScenePublicVar.oveByte, ScenePublicVar.pianoVideo, OveData.Jwp, ScenePublicVar.allstaff);
@@ -73,9 +78,10 @@ namespace Quorin.Player
 
         /// <summary>
         /// A load failed: the user is told, and the previous score stays drawn and playable. When the failed
-        /// load had already replaced the published score, the previous score is read again.
+        /// load had already replaced the published score or begun to clear the drawn one, the previous score is
+        /// read again.
         /// </summary>
-        void LoadFailed(ScoreSnapshot before)
+        void LoadFailed(ScoreSnapshot before, bool drawingTouched)
         {
             HostLog.Warn($"score load failed ({lastScoreClass}, {ScenePublicVar.oveByte?.Length ?? 0} bytes)");
             before.Restore();
@@ -86,7 +92,7 @@ namespace Quorin.Player
             ScenePublicVar.pianoVideo = good.hands;
             OveData.Jwp = good.jwp;
             ScenePublicVar.allstaff = good.allstaff;
-            if (!before.Published) return;
+            if (!before.Published && !drawingTouched) return;
             restoringPrevious = true;
             try { ParseOve(); }
             finally { restoringPrevious = false; }

@@ -15,9 +15,22 @@ namespace Quorin.Player
         }
 
         /// <summary>Reads and draws the score with a new instance of the class; with hands the fingering is required.</summary>
-        public static bool Load(ScoreClass which, bool hands, byte[] ove)
+        public static bool Load(ScoreClass which, bool hands, byte[] ove) => Load(Create(which), hands, ove);
+
+        public static bool Load(OveReaderCore reader, bool hands, byte[] ove)
         {
-            return false;
+            if (ove == null) return false;
+            bool ok = hands ? reader.OveFile(ove) : reader.OveFile2(ove);
+            if (!ok) Quorin.Host.HostLog.Warn($"{reader.GetType().Name} could not load the score: {reader.error}");
+            return ok;
         }
+
+        public static OveReaderCore Create(ScoreClass which) => which switch
+        {
+            ScoreClass.OveParse => new OveParse(),
+            ScoreClass.OveParse2 => new OveParse2(),
+            ScoreClass.OveParse3 => new OveParse3(),
+            _ => new OveParse4(),
+        };
     }
 }

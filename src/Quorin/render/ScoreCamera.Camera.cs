@@ -104,7 +104,7 @@ namespace Quorin.Render
         /// <summary>Follows a played note of track 0 or 1.</summary>
         public static int MoveCamera(int track, float x, float y, bool ALLstaff, List<float[]> myline, int screenON, int page)
         {
-            if (track > 1) return 0;
+            if (track > 1 || cam == null) return 0;
             var p = CamObj.localPosition;
             if (!ALLstaff)
             {
@@ -119,7 +119,7 @@ namespace Quorin.Render
         /// <summary>Puts the camera at a score position (start of the score or after a jump).</summary>
         public static int MoveCamera2(float camX, float y, int track, bool ALLstaff, List<float[]> myline, int screenON, int page, bool isDOLocalMove)
         {
-            if (track > 1) return 0;
+            if (track > 1 || cam == null) return 0;
             var p = CamObj.localPosition;
             if (!ALLstaff)
             {
@@ -140,6 +140,7 @@ namespace Quorin.Render
         /// <summary>Vertical drag in the page layout, within y 0 to 1400.</summary>
         public static void MoveCamera4(float newY)
         {
+            if (cam == null) return; // nothing to move before the first score is drawn
             var p = CamObj.localPosition;
             float t = Math.Clamp(p.Y + newY, 0, 1400);
             Tween.LocalMove(CamObj, new Vector3(p.X, t, p.Z), 0.15f);
@@ -148,6 +149,7 @@ namespace Quorin.Render
         /// <summary>Page swipe: one page width right or left.</summary>
         public static void MoveCamera5(bool right)
         {
+            if (cam == null) return; // nothing to move before the first score is drawn
             var p = CamObj.localPosition;
             Tween.LocalMove(CamObj, new Vector3(p.X + (right ? ScenePublicVar.widthByMe : -ScenePublicVar.widthByMe), p.Y, p.Z), 0.15f);
         }
@@ -155,20 +157,22 @@ namespace Quorin.Render
         /// <summary>Horizontal drag in the one-line layout.</summary>
         public static void MoveCamera8(float newX)
         {
+            if (cam == null) return; // nothing to move before the first score is drawn
             var p = CamObj.localPosition;
             CamObj.localPosition = new Vector3(p.X + newX, p.Y, p.Z);
         }
 
         public static void MoveCamera9(float newY)
         {
+            if (cam == null) return; // nothing to move before the first score is drawn
             var p = CamObj.localPosition;
             CamObj.localPosition = new Vector3(p.X, newY, p.Z);
         }
 
-        public static Vector3 GetCamPosX() => CamObj.localPosition;
+        public static Vector3 GetCamPosX() => cam == null ? Vector3.Zero : CamObj.localPosition;
 
         /// <summary>The world point of a screen point whose y is measured from the top (raylib's mouse); callers use x.</summary>
-        public static Vector3 GetScreenToWorldPoint(float x, float y) => cam.ScreenToWorldPoint(new Vector3(x, H - y, zDist));
+        public static Vector3 GetScreenToWorldPoint(float x, float y) => cam == null ? new Vector3(x, H - y, zDist) : cam.ScreenToWorldPoint(new Vector3(x, H - y, zDist));
 
         /// <summary>Shows (true) or hides (false) the whole drawn score.</summary>
         public static void CamSee(bool on)

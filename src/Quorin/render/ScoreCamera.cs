@@ -87,6 +87,7 @@ namespace Quorin.Render
         {
             var line = new VectorLine(lineName, new List<Vector2> { starPos, endPos }, color, 3f, LineType.Discrete);
             Draw(line, false);
+            if (line.rectTransform.renderer != null) line.rectTransform.renderer.sortingOrder = 3; // coloured marks (the play line) lie over the score
             return line;
         }
 

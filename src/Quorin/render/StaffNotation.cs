@@ -21,6 +21,19 @@ namespace Quorin.Render
         public List<Meas> measData = new List<Meas>();
         public List<TrakHead> trakHead = new List<TrakHead>();
 
+        /// <summary>The drawing of a one-line staff score class's model and layout numbers.</summary>
+        public static StaffNotation From(OveReaderCore r) => new StaffNotation
+        {
+            LineSpace = r.LineSpace,
+            staffSpace = r.staffSpace,
+            staffCenter = r.staffCenter,
+            MyOffset = r.MyOffset,
+            tracksCount = r.tracksCount,
+            scales = r.scales,
+            measData = r.measData,
+            trakHead = r.trakHead,
+        };
+
         int LS => LineSpace;
         float Top => staffCenter + 2 * LS;
         float Bottom => staffCenter - (staffSpace + 5 * LS) - 2 * LS;

@@ -79,16 +79,22 @@ namespace Quorin.Host.Desktop
                 ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
     }
 
-    /// <summary>The back key (Escape or Backspace): went down in this frame, unless a dialog took the key.</summary>
+    /// <summary>
+    /// The back key (Escape, or Backspace while no text field has the keyboard): went down in this frame,
+    /// unless a dialog took the key.
+    /// </summary>
     public static class BackKey
     {
         public static bool WentDown { get; private set; }
+
+        /// <summary>Set by a screen while one of its text fields has the keyboard: Backspace then edits text.</summary>
+        public static bool TextInputActive;
 
         /// <summary>Main thread, once per frame before the update steps.</summary>
         internal static void Poll()
         {
             WentDown = !DialogHost.BlocksInput
-                       && (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace));
+                       && (Raylib.IsKeyPressed(KeyboardKey.Escape) || (!TextInputActive && Raylib.IsKeyPressed(KeyboardKey.Backspace)));
         }
 
         /// <summary>For tests and tools that drive screens without a keyboard.</summary>

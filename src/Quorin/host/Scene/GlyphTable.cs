@@ -4,7 +4,8 @@ namespace Quorin.Host.Scene
     /// The glyph names of the drawn score, their code points in the SMuFL range of the music font, and the
     /// world size of one em at scale 1 for each. The renderers draw some glyphs enlarged (clefs ×3, flags,
     /// dynamics and repeat words ×2, time digits ×1.5); the em sizes are chosen so that at those scales a
-    /// staff space is 12 units, the distance of two staff lines. A code point of 0 marks a glyph the baker
+    /// staff space is 12 units, the distance of two staff lines; accidentals are a little smaller so that key
+    /// signatures fit their 9-unit spacing. A code point of 0 marks a glyph the baker
     /// makes itself from font glyphs and drawing.
     /// </summary>
     public static class GlyphTable
@@ -32,8 +33,8 @@ namespace Quorin.Host.Scene
                 new("32thRest", 0xE4E8, 48), new("64thRest", 0xE4E9, 48), new("128thRest", 0xE4EA, 48), new("256thRest", 0xE4EB, 48),
                 new("8thTail", 0xE240, 24), new("16thTail", 0xE242, 24), new("32thTail", 0xE244, 24),
                 new("64thTail", 0xE246, 24), new("128thTail", 0xE248, 24), new("256thTail", 0xE24A, 24),
-                new("Sharp", 0xE262, 48), new("Flat", 0xE260, 48), new("Reduction", 0xE261, 48),
-                new("DoubleSharps", 0xE263, 48), new("DoubleFlat", 0xE264, 48),
+                new("Sharp", 0xE262, 38), new("Flat", 0xE260, 38), new("Reduction", 0xE261, 38),
+                new("DoubleSharps", 0xE263, 38), new("DoubleFlat", 0xE264, 38),
                 new("TrebleClef", 0xE050, 16), new("BassClef", 0xE062, 16), new("Brace", 0xE000, 33.25f),
                 new("Dot", 0xE1E7, 48),
                 new("p", 0xE520, 17), new("m", 0xE521, 17), new("f", 0xE522, 17),

@@ -81,6 +81,7 @@ namespace Quorin.Host.Scene
             public Matrix4x4 world;
             public int order;
             public int kind;
+            public int seq;
         }
 
         static readonly List<Item> items = new List<Item>();
@@ -120,7 +121,7 @@ namespace Quorin.Host.Scene
 
             items.Clear();
             Walk(Scene.Root, Matrix4x4.Identity, cam);
-            items.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.kind.CompareTo(b.kind));
+            items.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.kind != b.kind ? a.kind.CompareTo(b.kind) : a.seq.CompareTo(b.seq));
 
             uint current = uint.MaxValue;
             foreach (var it in items)
@@ -159,7 +160,7 @@ namespace Quorin.Host.Scene
                 if (r != null && cam.Sees(c.layer))
                 {
                     int kind = r is MeshRenderer || r is BoxRenderer ? 0 : r is SpriteRenderer ? 1 : 2;
-                    items.Add(new Item { obj = c, world = w, order = r.sortingOrder, kind = kind });
+                    items.Add(new Item { obj = c, world = w, order = r.sortingOrder, kind = kind, seq = items.Count });
                 }
                 if (c.children.Count > 0) Walk(c, w, cam);
             }

@@ -1,0 +1,59 @@
+using Overture;
+using Quorin.Core;
+using Quorin.Player;
+using Quorin.ScorePack;
+
+namespace Quorin.Tests.Player
+{
+    [Collection("static state")]
+    public class BuiltInScoreTests
+    {
+        static string Asset(string name) => Path.Combine(Path.GetDirectoryName(BuiltInScoreFile.Find()), name);
+
+        [Fact]
+        public void The_shipped_container_is_what_ScorePack_makes_of_the_shipped_description()
+        {
+            var d = ScoreDescription.Parse(File.ReadAllText(Asset("qqqg.txt")));
+            var ove = ScoreCompiler.Compile(d).ToBytes();
+            var package = ScorePackage.Read(BuiltInScoreFile.Read());
+            Assert.Equal("欢乐颂.pianoVideo", package.name);
+            Assert.Equal(ZipResult.Extracted, ScoreZip.Extract(package.zip, out var shipped));
+            Assert.Equal(ove, shipped);
+        }
+
+        [Fact]
+        public void The_built_in_score_loads_with_hands_fingering_key_and_tempo_change()
+        {
+            var package = ScorePackage.Read(BuiltInScoreFile.Read());
+            ScoreZip.Extract(package.zip, out var ove);
+            ScenePublicVar.ResetScoreSettings();
+            var reader = new OveParse3();
+            Assert.True(reader.OveFile(ove), reader.error);
+
+            Assert.Equal(2, ScenePublicVar.yidiao);
+            Assert.Equal("1=D", ScenePublicVar.yidiaoStr);
+            Assert.Equal(100, OveData.MeasStart.track);
+            var list = OveData.MidiEvList;
+            Assert.Equal(new[] { 100, 120 }, list.Where(e => e.eventType == EventMarks.TempoMark).Select(e => e.vaule1));
+            Assert.Equal(16, list.Count(e => e.eventType == EventMarks.TimeSignatureMark));
+            var ons = list.Where(e => e.eventType == EventMarks.NoteOn).ToList();
+            Assert.All(ons, e => Assert.InRange(e.finger, 1, 5));
+            Assert.Contains(ons, e => e.track == 0);
+            Assert.Contains(ons, e => e.track == 1);
+            Assert.Equal(3, OveData.HandData.Count);
+            Assert.True(OveData.RightHand.Count >= 3 && OveData.LeftHand.Count >= 2);
+            Assert.Equal(new[] { 64, 64, 65, 67 }, ons.Where(e => e.track == 0).Take(4).Select(e => e.vaule1));
+        }
+
+        [Fact]
+        public void Descriptions_with_wrong_measures_or_fingers_are_refused()
+        {
+            Assert.Throws<FormatException>(() => ScoreDescription.Parse("lines 1\nright 1 | C4:4 C4:4 C4:4"));
+            Assert.Throws<FormatException>(() => ScoreDescription.Parse("lines 1\nright 1 | C4+E4:1:1"));
+            Assert.Throws<FormatException>(() => ScoreDescription.Parse("lines 1\nright 2 | C4:1"));
+            Assert.Throws<FormatException>(() => ScoreDescription.Parse("lines 1\nhand right 1 nosuchpose 40"));
+            Assert.Equal(61, ScoreDescription.Pitch("C#4"));
+            Assert.Equal(46, ScoreDescription.Pitch("Bb2"));
+        }
+    }
+}
