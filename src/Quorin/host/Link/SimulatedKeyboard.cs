@@ -73,6 +73,8 @@ namespace Quorin.Host.Link
         public bool FailWrites;
 
         public Action<byte[]> Received { get; set; }
+        int failedWrites;
+        public int FailedWrites => failedWrites;
         /// <summary>Called with every logged write (on the writer's thread).</summary>
         public Action<SimWrite> Logged;
 
@@ -103,7 +105,11 @@ namespace Quorin.Host.Link
 
         public void Write(byte[] data)
         {
-            if (FailWrites) throw new IOException("the keyboard link is down");
+            if (FailWrites)
+            {
+                Interlocked.Increment(ref failedWrites);
+                throw new IOException("the keyboard link is down");
+            }
             byte[] reply = null;
             SimWrite w;
             lock (sync)
