@@ -6,8 +6,9 @@ using Quorin.OveWriting;
 namespace Quorin.Bench
 {
     /// <summary>
-    /// Score reading: every real file of shared/testdata/ove and a generated 1,000-measure two-track score, in the
-    /// four score classes; median time per file and bytes allocated per load.
+    /// Score loading (the load of a score without hand data, drawing left out): every real file of
+    /// shared/testdata/ove and a generated 1,000-measure two-track score, in the four score classes; median time
+    /// per file and bytes allocated per load.
     /// </summary>
     public static class ReaderBench
     {
@@ -19,10 +20,11 @@ namespace Quorin.Bench
             byte[] generated = Generated(1000);
             Console.WriteLine($"reader: generated score of 1000 measures, 2 tracks, {generated.Length} bytes");
             foreach (string cls in Classes)
-            {
-                (double ms, long bytes, string error) = Measure(cls, generated);
-                Console.WriteLine($"  {cls,-10} median {ms,8:F3} ms  allocated {bytes / 1e6,8:F2} MB{(error != null ? "  FAILED: " + error : "")}");
-            }
+                foreach (bool walkOnly in new[] { false, true })
+                {
+                    (double ms, long bytes, string error) = Measure(cls, generated, walkOnly);
+                    Console.WriteLine($"  {cls,-10} {(walkOnly ? "walk" : "load"),-4} median {ms,8:F3} ms  allocated {bytes / 1e6,8:F2} MB{(error != null ? "  FAILED: " + error : "")}");
+                }
 
             string folder = RealFilesFolder();
             if (folder == null)
@@ -39,7 +41,7 @@ namespace Quorin.Bench
                 int loaded = 0;
                 foreach (byte[] file in files)
                 {
-                    (double ms, long bytes, string error) = Measure(cls, file);
+                    (double ms, long bytes, string error) = Measure(cls, file, false);
                     medians.Add(ms);
                     allocated += bytes;
                     if (error == null) loaded++;
@@ -49,17 +51,17 @@ namespace Quorin.Bench
             }
         }
 
-        /// <summary>Median time and the allocation of one load of the bytes.</summary>
-        static (double ms, long bytes, string error) Measure(string cls, byte[] data)
+        /// <summary>Median time and the allocation of one load (or walk of the file alone) of the bytes.</summary>
+        static (double ms, long bytes, string error) Measure(string cls, byte[] data, bool walkOnly)
         {
-            string error = Load(cls, data);
+            string error = Load(cls, data, walkOnly);
             var times = new double[Runs];
             long allocated = 0;
             for (int i = 0; i < Runs; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 var clock = Stopwatch.StartNew();
-                Load(cls, data);
+                Load(cls, data, walkOnly);
                 clock.Stop();
                 allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 times[i] = clock.Elapsed.TotalMilliseconds;
@@ -68,7 +70,7 @@ namespace Quorin.Bench
             return (times[Runs / 2], allocated, error);
         }
 
-        static string Load(string cls, byte[] data)
+        static string Load(string cls, byte[] data, bool walkOnly)
         {
             ScenePublicVar.speed = 0;
             OveReaderCore r = cls switch
@@ -78,12 +80,14 @@ namespace Quorin.Bench
                 "OveParse3" => new OveParse3(),
                 _ => new OveParse4(),
             };
-            r.WalkFile(data);
+            if (walkOnly) r.WalkFile(data);
+            else r.OveFile2(data);
             return r.error;
         }
 
         /// <summary>A score of the given number of measures: lines of 4 measures, 8 lines a page, a tempo every
-        /// 16 measures, and records that are skipped by their size in every measure of both tracks.</summary>
+        /// 16 measures, four quarter notes (chords of two in track 0) and one record skipped by its size in every
+        /// measure of both tracks.</summary>
         public static byte[] Generated(int measures)
         {
             int lines = (measures + 3) / 4;
@@ -96,8 +100,18 @@ namespace Quorin.Bench
                 MeasureSpec spec = s.measures[m];
                 if (m % 16 == 0) spec.cond.records.Add(new TempoCond { tempo100 = 9600 });
                 for (int t = 0; t < 2; t++)
-                    for (int k = 0; k < 8; k++)
-                        spec.Bdat(t).records.Add(new RawRecord(27, new byte[24]));
+                {
+                    BdatChunk bdat = spec.Bdat(t);
+                    for (int k = 0; k < 4; k++)
+                    {
+                        var note = new NoteRecord { tick = 480 * k, position = 256 * k - 32, noteType = 3 };
+                        int pitch = t == 0 ? 64 + (m + k) % 12 : 40 + (m + k) % 12;
+                        note.Add(new NoteEntry { pitch = pitch, line = (pitch - 64) / 2 });
+                        if (t == 0) note.Add(new NoteEntry { pitch = pitch + 4, line = (pitch - 60) / 2 });
+                        bdat.records.Add(note);
+                    }
+                    bdat.records.Add(new RawRecord(27, new byte[24]));
+                }
             }
             return s.ToBytes();
         }

@@ -11,6 +11,11 @@ namespace Quorin.Host.Link
         void Write(byte[] data);
         /// <summary>Called with each block of bytes the keyboard sends.</summary>
         Action<byte[]> Received { get; set; }
+        /// <summary>
+        /// Writes that have failed so far. A caller whose write goes through a layer that swallows the failure
+        /// (the host bridge) compares it before and after the write.
+        /// </summary>
+        int FailedWrites => 0;
     }
 
     /// <summary>The link the desktop host currently writes to: the simulated keyboard in process by default.</summary>
