@@ -19,6 +19,8 @@ namespace Overture
         public int page;
         public int voice;
         public int tick;
+        /// <summary>Reader only: the note-off made for this note-on while the hand lists are separate.</summary>
+        internal MidEvent noteOff;
     }
 
     /// <summary>
