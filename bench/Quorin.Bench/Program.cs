@@ -7,6 +7,7 @@ namespace Quorin.Bench
         {
             ["reader"] = ReaderBench.Run,
             ["style"] = StyleBench.Run,
+            ["render"] = RenderBench.Run,
             ["player"] = PlayerBench.Run,
         };
 

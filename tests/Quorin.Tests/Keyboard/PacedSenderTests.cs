@@ -55,6 +55,28 @@ namespace Quorin.Tests.Keyboard
         }
 
         [Fact]
+        public void TheKeyboardSeesEveryPauseKeptAndFlagsCommandsThatComeTooSoon()
+        {
+            var clock = new FakeClock();
+            var sim = new Quorin.Host.Link.SimulatedKeyboard(clock.Read);
+            var sender = new PresetSender(sim.Write, clock.Read);
+            var rhythm = PresetCommand.RhythmSlot(1, 8);
+            foreach (var c in new[] { PresetCommand.Keys(0, 0), PresetCommand.Tempo(120), rhythm,
+                PresetCommand.CurrentRhythmSlot(rhythm, 0), PresetCommand.CurrentVoice(0), PresetCommand.Octave(0) })
+                sender.Send(c);
+            for (; sender.Pending > 0; clock.Now += 1 / 60.0) sender.Pump();
+            Assert.Equal(6, sim.Log.Length);
+            Assert.Equal(0, sim.CommandsTooSoon);
+            Assert.Equal(8, sim.State.rhythmSlots[1]);
+
+            sim.Write(PresetCommand.Tempo(90));
+            clock.Now += 0.002;
+            sim.Write(PresetCommand.Tempo(91));
+            Assert.Equal(1, sim.CommandsTooSoon);
+            Assert.Contains("\"tooSoonMs\":2", sim.Log.Last().ToJson());
+        }
+
+        [Fact]
         public void AFailedWriteDoesNotStopTheCommandsAfterIt()
         {
             var clock = new FakeClock();

@@ -96,6 +96,9 @@ namespace Quorin.Tests.Keyboard
             Assert.Equal(0, rig.Upload.Pending);
             Assert.True(rig.Upload.Start(new byte[RhythmUpload.MaxBlobBytes], 100));
             Assert.Equal(1 + 1 + 2048 + 1, rig.Upload.Pending);
+            Assert.False(rig.Upload.Start(new byte[10], 101));
+            Assert.Equal(RhythmUpload.BusyText, rig.Messages.Last());
+            Assert.Equal(1 + 1 + 2048 + 1, rig.Upload.Pending);
         }
 
         [Fact]
@@ -161,6 +164,43 @@ namespace Quorin.Tests.Keyboard
 
             sim.Write(new byte[16]);
             Assert.Equal("unknown", sim.Log.Last().kind);
+        }
+    }
+}
+
+namespace Quorin.Tests.Keyboard
+{
+    [Collection("static state")]
+    public class RhythmUploadThroughTheHostTests : IDisposable
+    {
+        readonly Quorin.Host.IHostPlatform savedHost = Quorin.Host.HostPlatform.Current;
+        readonly IKeyboardLink savedLink = KeyboardLink.Current;
+
+        public void Dispose()
+        {
+            Quorin.Host.HostPlatform.Current = savedHost;
+            KeyboardLink.Current = savedLink;
+        }
+
+        /// <summary>The desktop host logs a failed link write and goes on; the upload still sees it and stops.</summary>
+        [Fact]
+        public void AWriteThatFailsBehindTheHostBridgeStillStopsTheUpload()
+        {
+            double now = 0;
+            var sim = new SimulatedKeyboard(() => now);
+            KeyboardLink.Current = sim;
+            Quorin.Host.HostPlatform.Current = new Quorin.Host.Desktop.DesktopHost(new Quorin.Core.AppSettings());
+            var messages = new List<string>();
+            var upload = new RhythmUpload(() => true, null, null, messages.Add, () => now);
+            Assert.True(upload.Start(new byte[64], 100));
+            for (; upload.Pending > 0 && now < 10; now += 0.05)
+            {
+                sim.FailWrites = sim.Log.Length >= 2;
+                upload.Pump();
+            }
+            Assert.Equal(2, sim.Log.Length);
+            Assert.False(upload.sending);
+            Assert.Equal(RhythmUpload.DisconnectedText, messages.Last());
         }
     }
 }

@@ -13,10 +13,19 @@ namespace Quorin.Tests.Score
             string[] files = RealFiles();
             if (files.Length == 0) return;
             byte[][] originals = files.Select(File.ReadAllBytes).ToArray();
+            Action<OveReaderCore> drawing = OveReaderCore.DrawMusicHandler;
+            OveReaderCore.DrawMusicHandler = null;
+            try { Run(originals); }
+            finally { OveReaderCore.DrawMusicHandler = drawing; }
+        }
+
+        /// <summary>Loads damaged copies, with and without the finger test, in the four classes.</summary>
+        static void Run(byte[][] originals)
+        {
             var rng = new Random(20261226);
             var slowest = TimeSpan.Zero;
             int loaded = 0, refused = 0;
-            for (int i = 0; i < 3000; i++)
+            for (int i = 0; i < 4000; i++)
             {
                 byte[] source = originals[rng.Next(originals.Length)];
                 byte[] bytes = Mutate(source, rng);
@@ -24,7 +33,12 @@ namespace Quorin.Tests.Score
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 var clock = Stopwatch.StartNew();
                 OveReaderCore r = null;
-                Exception thrown = Record.Exception(() => r = Walk(cls, bytes));
+                bool withHands = i % 8 >= 4;
+                Exception thrown = Record.Exception(() =>
+                {
+                    r = Create(cls);
+                    if (withHands) r.OveFile(bytes); else r.OveFile2(bytes);
+                });
                 clock.Stop();
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 Assert.True(thrown == null, $"copy {i} ({cls}) threw {thrown}");

@@ -11,12 +11,37 @@ namespace Quorin.Host.Link
         void Write(byte[] data);
         /// <summary>Called with each block of bytes the keyboard sends.</summary>
         Action<byte[]> Received { get; set; }
+        /// <summary>
+        /// Writes that have failed so far. A caller whose write goes through a layer that swallows the failure
+        /// (the host bridge) compares it before and after the write.
+        /// </summary>
+        int FailedWrites => 0;
     }
 
     /// <summary>The link the desktop host currently writes to: the simulated keyboard in process by default.</summary>
     public static class KeyboardLink
     {
         public static IKeyboardLink Current = new SimulatedKeyboard();
+
+        /// <summary>
+        /// Applies the <c>keyboard</c> setting at start-up: with a value, <see cref="Current"/> becomes the loopback
+        /// link to that simulator; without one, or when it cannot be reached (logged, and the reason answered),
+        /// the in-process simulated keyboard stays.
+        /// </summary>
+        public static string Configure(string keyboardSetting)
+        {
+            if (string.IsNullOrWhiteSpace(keyboardSetting)) return null;
+            try
+            {
+                Current = FromSetting(keyboardSetting);
+                return null;
+            }
+            catch (IOException e)
+            {
+                HostLog.Warn("keyboard: " + e.Message + "; using the simulated keyboard");
+                return e.Message;
+            }
+        }
 
         /// <summary>
         /// The link for the <c>keyboard</c> setting: a loopback connection to tools/KeyboardSim at "HOST:PORT"

@@ -19,6 +19,8 @@ namespace Quorin.Host.Link
         volatile bool closed;
 
         public Action<byte[]> Received { get; set; }
+        int failedWrites;
+        public int FailedWrites => failedWrites;
 
         LoopbackKeyboardLink(TcpClient client)
         {
@@ -45,7 +47,11 @@ namespace Quorin.Host.Link
 
         public void Write(byte[] data)
         {
-            if (closed) throw new IOException("the keyboard link is closed");
+            if (closed)
+            {
+                Interlocked.Increment(ref failedWrites);
+                throw new IOException("the keyboard link is closed");
+            }
             try
             {
                 lock (writeLock) WriteFrame(stream, data);
@@ -53,6 +59,7 @@ namespace Quorin.Host.Link
             catch (Exception e) when (e is SocketException || e is ObjectDisposedException || e is IOException)
             {
                 closed = true;
+                Interlocked.Increment(ref failedWrites);
                 throw new IOException("keyboard link write failed: " + e.Message, e);
             }
         }

@@ -73,6 +73,8 @@ namespace Quorin.Host.Link
         public bool FailWrites;
 
         public Action<byte[]> Received { get; set; }
+        int failedWrites;
+        public int FailedWrites => failedWrites;
         /// <summary>Called with every logged write (on the writer's thread).</summary>
         public Action<SimWrite> Logged;
 
@@ -103,7 +105,11 @@ namespace Quorin.Host.Link
 
         public void Write(byte[] data)
         {
-            if (FailWrites) throw new IOException("the keyboard link is down");
+            if (FailWrites)
+            {
+                Interlocked.Increment(ref failedWrites);
+                throw new IOException("the keyboard link is down");
+            }
             byte[] reply = null;
             SimWrite w;
             lock (sync)
@@ -250,6 +256,21 @@ namespace Quorin.Host.Link
             }
             w.fields.Insert(0, new("item", item));
             if (problem != null) F("problem", problem);
+            // The keyboard needs 10 ms after a command and 100 ms after a rhythm command (1 ms of slack).
+            if (lastCommand != null)
+            {
+                double gap = w.t - lastCommand.t, need = PresetCommand.PauseAfter(lastCommand.bytes) / 1000.0;
+                if (gap < need - 0.001)
+                {
+                    F("tooSoonMs", Math.Round(gap * 1000, 1));
+                    CommandsTooSoon++;
+                }
+            }
+            lastCommand = w;
         }
+
+        SimWrite lastCommand;
+        /// <summary>Commands that came before the pause of the command before them had passed.</summary>
+        public int CommandsTooSoon;
     }
 }

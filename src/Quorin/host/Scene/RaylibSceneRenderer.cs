@@ -26,21 +26,29 @@ namespace Quorin.Host.Scene
         public static int LastVisited { get; private set; }
 
         /// <summary>
-        /// Registers the scene with the frame loop: an update step (screen size, then the scene's component
-        /// and tween step) and the scene drawing at draw layer 0. The app calls it once at start.
+        /// Registers the scene with the frame loop: the screen size from the window, the scene's component and
+        /// tween step (once, however often it is asked for), and the scene drawing at draw layer 0. The app
+        /// calls it once at start.
         /// </summary>
         public static void Install()
         {
             if (installed) return;
             installed = true;
-            FrameSteps.AddUpdate(UpdateStep);
+            FrameSteps.AddUpdate(SyncScreen);
+            Scene.InstallUpdateStep();
             FrameSteps.AddDraw(0, Draw);
         }
 
-        /// <summary>The scene's frame step: the screen size from the window, then components and tweens.</summary>
-        public static void UpdateStep()
+        /// <summary>The screen size from the window (its changes size the score camera again).</summary>
+        public static void SyncScreen()
         {
             if (Raylib.IsWindowReady()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+
+        /// <summary>One frame step of the scene outside the frame loop (tools): screen size, then components and tweens.</summary>
+        public static void UpdateStep()
+        {
+            SyncScreen();
             Scene.Update();
         }
 
@@ -81,7 +89,6 @@ namespace Quorin.Host.Scene
             public Matrix4x4 world;
             public int order;
             public int kind;
-            public int seq;
         }
 
         static readonly List<Item> items = new List<Item>();
@@ -120,8 +127,10 @@ namespace Quorin.Host.Scene
             if (cull) view = cam.OrthoWorldRect();
 
             items.Clear();
-            Walk(Scene.Root, Matrix4x4.Identity, cam);
-            items.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.kind != b.kind ? a.kind.CompareTo(b.kind) : a.seq.CompareTo(b.seq));
+            foreach (var b in buckets.Values) b.Clear();
+            Walk(Scene.Root, Matrix4x4.Identity, true, cam);
+            // Lower sorting orders first; within one order meshes, then glyphs, then texts; else scene order.
+            foreach (var b in buckets.Values) items.AddRange(b);
 
             uint current = uint.MaxValue;
             foreach (var it in items)
@@ -149,21 +158,52 @@ namespace Quorin.Host.Scene
             Rlgl.DisableDepthTest();
         }
 
-        static void Walk(SceneObject o, Matrix4x4 parentWorld, Camera cam)
+        static void Walk(SceneObject o, Matrix4x4 parentWorld, bool parentIdentity, Camera cam)
         {
-            foreach (var c in o.children)
+            var list = o.children;
+            for (int i = 0; i < list.Count; i++)
             {
+                var c = list[i];
                 if (!c.activeSelf || c.destroyed) continue;
                 LastVisited++;
-                var w = c.localMatrix * parentWorld;
+                Matrix4x4 w;
+                bool plain = c.localRotation.IsIdentity;
+                if (plain)
+                {
+                    // Scale and translation only: no matrix products for the thousands of glyphs.
+                    var sc = c.localScale; var t = c.localPosition;
+                    w = new Matrix4x4(sc.X, 0, 0, 0, 0, sc.Y, 0, 0, 0, 0, sc.Z, 0, t.X, t.Y, t.Z, 1);
+                    if (!parentIdentity) w *= parentWorld;
+                }
+                else w = c.localMatrix * parentWorld;
+                bool identity = plain && parentIdentity && c.localScale == Vector3.One && c.localPosition == Vector3.Zero;
                 var r = c.renderer;
-                if (r != null && cam.Sees(c.layer))
+                if (r != null && cam.Sees(c.layer) && !(r is SpriteRenderer sr && SpriteOutside(sr, w)))
                 {
                     int kind = r is MeshRenderer || r is BoxRenderer ? 0 : r is SpriteRenderer ? 1 : 2;
-                    items.Add(new Item { obj = c, world = w, order = r.sortingOrder, kind = kind, seq = items.Count });
+                    Bucket(r.sortingOrder, kind).Add(new Item { obj = c, world = w, order = r.sortingOrder, kind = kind });
                 }
-                if (c.children.Count > 0) Walk(c, w, cam);
+                if (c.children.Count > 0) Walk(c, w, identity, cam);
             }
+        }
+
+        /// <summary>A conservative test: the glyph's circle around its position lies outside the view.</summary>
+        static bool SpriteOutside(SpriteRenderer sr, Matrix4x4 w)
+        {
+            if (!cull || sr.glyph == null) return false;
+            var g = sr.glyph;
+            float sx = new Vector3(w.M11, w.M12, w.M13).Length(), sy = new Vector3(w.M21, w.M22, w.M23).Length();
+            float rad = (g.size.Length() + g.pivot.Length()) * MathF.Max(sx, sy);
+            float x = w.M41, y = w.M42;
+            return Outside(x - rad, y - rad, x + rad, y + rad);
+        }
+
+        static readonly SortedDictionary<(int order, int kind), List<Item>> buckets = new();
+
+        static List<Item> Bucket(int order, int kind)
+        {
+            if (!buckets.TryGetValue((order, kind), out var l)) buckets[(order, kind)] = l = new List<Item>();
+            return l;
         }
 
         static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, Color col)

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Overture;
+using Quorin.Host;
+using Quorin.Host.Scene;
+using Quorin.Render;
+using Raylib_cs;
+using static Overture.OveEnum;
+
+namespace Quorin.Bench
+{
+    /// <summary>
+    /// Drawing a generated 1,000-measure two-staff score on one line at 1280 x 720 (software GL under Xvfb):
+    /// the time to build the score's scene, then per frame while the camera scrolls through the score the
+    /// time of the scene step (walk and batched draw) and of the whole frame, the draw calls and quads.
+    /// </summary>
+    public static class RenderBench
+    {
+        const int Measures = 1000, Frames = 600;
+
+        public static void Run()
+        {
+            if (!SceneShot.CanRun(out var why))
+            {
+                Console.WriteLine("render: skipped, " + why + " (run under xvfb-run -a -s \"-screen 0 1920x1080x24\")");
+                return;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(1280, 720, "Quorin render bench");
+            Raylib.SetTargetFPS(0);
+            try
+            {
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                ScoreCamera.EnsureScoreParents();
+                var score = Generate();
+                var sw = Stopwatch.StartNew();
+                score.DrawMusic();
+                double build = sw.Elapsed.TotalMilliseconds;
+                ScoreCamera.SetCameraSize(false, 4 * (Screen.height / 2) - 1120, null);
+                ScoreCamera.MoveCamera2(60, 0, 1, false, null, 0, 0, false);
+                int objects = Count(Scene.Root);
+
+                var step = new List<double>(); var frame = new List<double>();
+                var calls = new List<int>(); var quads = new List<int>();
+                float end = score.measData[^1].measStartX + score.measData[^1].measLength;
+                float dx = end / Frames;
+                for (int f = 0; f < Frames + 10; f++)
+                {
+                    var t0 = Stopwatch.GetTimestamp();
+                    EngineTime.frameCount++;
+                    EngineTime.deltaTime = 1f / 60;
+                    RaylibSceneRenderer.UpdateStep();
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Color.Black);
+                    var t1 = Stopwatch.GetTimestamp();
+                    RaylibSceneRenderer.Draw();
+                    var t2 = Stopwatch.GetTimestamp();
+                    Raylib.EndDrawing();
+                    var t3 = Stopwatch.GetTimestamp();
+                    if (f >= 10) // the first frames merge the lines and load the textures
+                    {
+                        step.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+                        frame.Add(Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds);
+                        calls.Add(RaylibSceneRenderer.LastDrawCalls);
+                        quads.Add(RaylibSceneRenderer.LastQuads);
+                        ScoreCamera.MoveCamera8(dx);
+                    }
+                }
+                Console.WriteLine($"render: {Measures} measures, {objects} scene objects, scene built in {build:F0} ms, {Frames} frames at 1280x720 scrolling through the score");
+                Console.WriteLine($"  scene walk + draw  median {Pct(step, 50):F2} ms  p95 {Pct(step, 95):F2} ms  max {step.Max():F2} ms");
+                Console.WriteLine($"  whole frame        median {Pct(frame, 50):F2} ms  p95 {Pct(frame, 95):F2} ms  (≈ {1000 / Pct(frame, 50):F0} frames per second)");
+                Console.WriteLine($"  draw calls/frame   median {Pct(calls.Select(c => (double)c).ToList(), 50):F0}  max {calls.Max()}   quads/frame median {Pct(quads.Select(c => (double)c).ToList(), 50):F0}");
+            }
+            finally
+            {
+                RaylibSceneRenderer.Unload();
+                Raylib.CloseWindow();
+            }
+        }
+
+        static double Pct(List<double> v, int p)
+        {
+            var s = v.OrderBy(x => x).ToList();
+            return s[Math.Min(s.Count - 1, s.Count * p / 100)];
+        }
+
+        static int Count(SceneObject o) => 1 + o.children.Sum(Count);
+
+        /// <summary>Two staves, 1,000 measures of beamed eighths, quarter chords, accidentals, ties and ledger lines.</summary>
+        static StaffNotation Generate()
+        {
+            const int ls = 12, ss = 70;
+            var s = new StaffNotation { staffCenter = ss / 2 + Screen.height * 3 / 4 };
+            s.trakHead.Add(new TrakHead { clef = ClefType.Clef_Treble });
+            s.trakHead.Add(new TrakHead { clef = ClefType.Clef_Bass });
+            var rnd = new Random(7);
+            for (int i = 0; i < Measures; i++)
+            {
+                var m = new Meas(2) { measStartX = i * 240, measLength = 240, numerator = i == 0 ? 4 : 1000, denominator = i == 0 ? 4 : 1000, key = i % 50 == 0 ? 2 : 1000 };
+                m.clef[1] = ClefType.Clef_Bass;
+                for (int t = 0; t < 2; t++)
+                {
+                    float c = s.staffCenter - t * (ss + 5 * ls);
+                    var d = m.measBdatData[t];
+                    var clef = t == 0 ? ClefType.Clef_Treble : ClefType.Clef_Bass;
+                    float x = m.measStartX + s.MyOffset + 30;
+                    Note Make(float nx, int line, NoteType type, bool up) => new Note
+                    {
+                        isNote = true, noteX = nx, noteY = c + line * ls / 2f, noteInLine = line, noteType = type, noteStemUp = up,
+                        noteStemY = 35, noteStaffCenter = c, noteClef = clef,
+                        noteAccidental = rnd.Next(6) == 0 ? AccidentalType.Accidental_Sharp : AccidentalType.Accidental_Normal,
+                    };
+                    // four beamed eighths
+                    var group = new List<Note>();
+                    for (int k = 0; k < 4; k++)
+                    {
+                        var n = Make(x + k * 25, rnd.Next(-7, 8), NoteType.Note_Eight, false);
+                        n.noteInBeam = true; n.noteStemY = c - 40;
+                        d.noteData.Add(new[] { n });
+                        group.Add(n);
+                    }
+                    d.beamData.Add(new[] { new Beam { x1 = group[0].noteX, y1 = c - 40, x2 = group[3].noteX, y2 = c - 40, beamStopOffset = 3 } });
+                    // two quarter chords
+                    for (int k = 0; k < 2; k++)
+                    {
+                        int b = rnd.Next(-6, 3);
+                        d.noteData.Add(new[] { Make(x + 110 + k * 45, b, NoteType.Note_Quarter, true), Make(x + 110 + k * 45, b + 2, NoteType.Note_Quarter, true), Make(x + 110 + k * 45, b + 4, NoteType.Note_Quarter, true) });
+                    }
+                    if (i % 3 == 0) d.tieData.Add(new Tie { xbegin = x + 115, xEnd = x + 150, leftLine = 5, rightLine = 5, height = 10 });
+                    if (i % 8 == 0) d.dynamicsData.Add(new Dynamics { dynamicsX = x, dynamicsY = c - 45, dynamicsType = DynamicsType.Dynamics_mf });
+                }
+                s.measData.Add(m);
+            }
+            return s;
+        }
+    }
+}
