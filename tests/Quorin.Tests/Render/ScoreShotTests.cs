@@ -28,7 +28,11 @@ namespace Quorin.Tests.Render
             SceneShot.Capture(1920, 1080, png, () =>
             {
                 ScoreCamera.EnsureScoreParents();
-                ScoreFixture.Varied(12).DrawMusic();
+                var score = ScoreFixture.Varied(12);
+                score.measData[2].measBdatData[0].bdatTxt.Add(new BdatText { startX = 620, txt = "渐慢 rit." });
+                ScenePublicVar.yidiaoStr = "1=D";
+                try { score.DrawMusic(); }
+                finally { ScenePublicVar.yidiaoStr = ""; }
                 ScoreCamera.SetCameraSize(false, 4 * (Screen.height / 2) - 1120, null);
                 ScoreCamera.MoveCamera2(60, 0, 1, false, null, 0, 0, false);
             });
