@@ -26,6 +26,14 @@ namespace Quorin.Bench
                     Console.WriteLine($"  {cls,-10} {(walkOnly ? "walk" : "load"),-4} median {ms,8:F3} ms  allocated {bytes / 1e6,8:F2} MB{(error != null ? "  FAILED: " + error : "")}");
                 }
 
+            byte[] dense = Generated(1000, 4);
+            Console.WriteLine($"reader: whole loads (OveFile2, no drawing) of 1000 measures, 2 tracks, four notes per beat, {dense.Length} bytes");
+            foreach (string cls in Classes)
+            {
+                (double ms, long bytes, string error) = Measure(cls, dense, false);
+                Console.WriteLine($"  {cls,-10} load median {ms,8:F3} ms  allocated {bytes / 1e6,8:F2} MB{(error != null ? "  FAILED: " + error : "")}  (target: under 50 ms, under 100 MB)");
+            }
+
             string folder = RealFilesFolder();
             if (folder == null)
             {
@@ -88,8 +96,10 @@ namespace Quorin.Bench
         /// <summary>A score of the given number of measures: lines of 4 measures, 8 lines a page, a tempo every
         /// 16 measures, four quarter notes (chords of two in track 0) and one record skipped by its size in every
         /// measure of both tracks.</summary>
-        public static byte[] Generated(int measures)
+        public static byte[] Generated(int measures, int notesPerBeat = 1)
         {
+            int perMeasure = 4 * notesPerBeat;
+            int step = 480 / notesPerBeat;
             int lines = (measures + 3) / 4;
             var s = OveScore.Simple(Enumerable.Range(0, lines).Select(l => Math.Min(4, measures - 4 * l)).ToArray());
             s.pages.Clear();
@@ -102,12 +112,12 @@ namespace Quorin.Bench
                 for (int t = 0; t < 2; t++)
                 {
                     BdatChunk bdat = spec.Bdat(t);
-                    for (int k = 0; k < 4; k++)
+                    for (int k = 0; k < perMeasure; k++)
                     {
-                        var note = new NoteRecord { tick = 480 * k, position = 256 * k - 32, noteType = 3 };
+                        var note = new NoteRecord { tick = step * k, position = 1024 * k / perMeasure - 32, noteType = 3 + (notesPerBeat > 1 ? 2 : 0) };
                         int pitch = t == 0 ? 64 + (m + k) % 12 : 40 + (m + k) % 12;
-                        note.Add(new NoteEntry { pitch = pitch, line = (pitch - 64) / 2 });
-                        if (t == 0) note.Add(new NoteEntry { pitch = pitch + 4, line = (pitch - 60) / 2 });
+                        note.Add(new NoteEntry { pitch = pitch, line = (pitch - 64) / 2, length = step });
+                        if (t == 0) note.Add(new NoteEntry { pitch = pitch + 4, line = (pitch - 60) / 2, length = step });
                         bdat.records.Add(note);
                     }
                     bdat.records.Add(new RawRecord(27, new byte[24]));

@@ -3,10 +3,6 @@ namespace Overture
     // The steps that turn the note-on lists, fingering texts and marks into the one sorted event list.
     public abstract partial class OveReaderCore
     {
-        /// <summary>The note-off made for each note-on (by event object), so that removing a
-        /// left-hand double can remove its note-off as well.</summary>
-        internal readonly Dictionary<MidEvent, MidEvent> noteOffOf = new(ReferenceEqualityComparer.Instance);
-
         /// <summary>Gives the note-ons of one hand their fingers from that hand's fingering texts.</summary>
         public void MidiAddFinger(List<MidEvent> midiEv, List<Lyric> lyricData, int truck)
         {
@@ -145,8 +141,8 @@ namespace Overture
                 {
                     LeftNoteOnList.RemoveAt(j);
                     midiPowerCuontL--;
-                    if (noteOffOf.TryGetValue(l, out var off))
-                        (removedOffs ??= new HashSet<MidEvent>(ReferenceEqualityComparer.Instance)).Add(off);
+                    if (l.noteOff != null)
+                        (removedOffs ??= new HashSet<MidEvent>(ReferenceEqualityComparer.Instance)).Add(l.noteOff);
                     j = Math.Max(j - 1, 0);
                     if (LeftNoteOnList.Count == 0) break;
                 }
