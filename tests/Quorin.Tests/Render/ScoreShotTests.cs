@@ -153,15 +153,7 @@ namespace Quorin.Tests.Render
     /// <summary>Finds the shared test data beside the repository.</summary>
     public static class TestData
     {
-        public static string Folder()
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                var p = Path.Combine(dir.FullName, "shared", "testdata");
-                if (Directory.Exists(p)) return p;
-            }
-            return null;
-        }
+        public static string Folder() => Quorin.Tests.Support.TestData.Folder();
 
         public static string Ove(string relative)
         {
