@@ -73,6 +73,7 @@ namespace Quorin.Player
             Setyushe();
             ToDestoryThis();
             if (!restoringPrevious) ScoreLoaded?.Invoke(loadingIncomingFile);
+            StartupTiming.ScoreLoaded();
             return true;
         }
 
@@ -190,11 +191,11 @@ namespace Quorin.Player
         /// <summary>Moves the hand models to their x (the hand animation hooks in here).</summary>
         public Action PlaceHandModels = () => { };
 
-        /// <summary>A score without hand data: both hand models leave the view.</summary>
+        /// <summary>A score without hand data: both hand models glide out of view over 2 s.</summary>
         void HideHandModels()
         {
             foreach (var hand in new[] { hand_Left, hand_Right })
-                if (hand != null) hand.localPosition = new Vector3(hand.localPosition.X, hand.localPosition.Y, -3);
+                if (hand != null) Tween.LocalMove(hand, new Vector3(hand.localPosition.X, hand.position.Y, -3), 2f);
         }
     }
 }
