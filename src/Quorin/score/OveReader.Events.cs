@@ -109,13 +109,12 @@ namespace Overture
         public static void SortEventList(List<MidEvent> list)
         {
             int n = list.Count;
-            var keys = new long[n];
-            var items = list.ToArray();
+            long[] keys = System.Buffers.ArrayPool<long>.Shared.Rent(n);
+            var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
             for (int i = 0; i < n; i++)
                 keys[i] = ((long)items[i].startTime << 32) | (uint)i;
-            Array.Sort(keys);
-            for (int i = 0; i < n; i++)
-                list[i] = items[(int)(keys[i] & 0xFFFFFFFF)];
+            keys.AsSpan(0, n).Sort(items);
+            System.Buffers.ArrayPool<long>.Shared.Return(keys);
         }
 
         /// <summary>Removes left-hand note-ons that double a right-hand note-on (same start, same pitch),

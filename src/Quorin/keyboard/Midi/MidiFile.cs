@@ -214,7 +214,7 @@ namespace Quellmark.Midi
                     if (data.Length >= 2)
                     {
                         timeFenzi = data[0];
-                        timeFenmu = data[1] < 31 ? 1 << data[1] : 0;
+                        timeFenmu = data[1] < 31 ? 1 << data[1] : int.MaxValue;
                     }
                     break;
                 case 0x59: e.midiMetaEvent = MidiMetaEvent.Key_Signature; e.Parameters[1] = data; break;
@@ -369,6 +369,12 @@ namespace Quellmark.Midi
             if (timeFenzi <= 0 || mheader.DeltaTiming <= 0)
             {
                 timeStepError = "No time signature!";
+                return;
+            }
+            if (timeFenmu < 1 || timeFenmu > 128)
+            {
+                // The blob carries the denominator as one byte: 2 to the power 0..7.
+                timeStepError = "Time signature denominator out of range!";
                 return;
             }
             int beishu = 60000 / (timeFenzi * mheader.DeltaTiming);
