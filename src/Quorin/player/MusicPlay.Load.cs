@@ -3,6 +3,7 @@ using Overture;
 using Quorin.Core;
 using Quorin.Host;
 using Quorin.Host.Scene;
+using Quorin.Render;
 using Raylib_cs;
 
 namespace Quorin.Player
@@ -128,7 +129,7 @@ namespace Quorin.Player
             {
                 var top = new Vector2(0, OveData.StaffCenter + 3 * OveData.LineSpace);
                 var bottom = new Vector2(0, OveData.StaffCenter - OveData.StaffSpace - 8 * OveData.LineSpace);
-                palyLine = ScoreCamera.DrawLine(top, bottom, "palyLine", Color.Red);
+                palyLine = ScoreCamera.DrawLine(top, bottom, "palyLine", Color.Red).rectTransform;
             }
             else palyLine.localPosition = Vector3.Zero;
             PlaceHands();
