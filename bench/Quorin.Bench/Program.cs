@@ -8,6 +8,7 @@ namespace Quorin.Bench
             ["reader"] = ReaderBench.Run,
             ["style"] = StyleBench.Run,
             ["render"] = RenderBench.Run,
+            ["player"] = PlayerBench.Run,
         };
 
         public static int Main(string[] args)

@@ -26,6 +26,14 @@ namespace Quorin.Bench
                     Console.WriteLine($"  {cls,-10} {(walkOnly ? "walk" : "load"),-4} median {ms,8:F3} ms  allocated {bytes / 1e6,8:F2} MB{(error != null ? "  FAILED: " + error : "")}");
                 }
 
+            byte[] dense = Generated(1000, 4);
+            Console.WriteLine($"reader: whole loads (OveFile2, no drawing) of 1000 measures, 2 tracks, four notes per beat, {dense.Length} bytes (target: under 50 ms, under 100 MB)");
+            foreach (string cls in Classes)
+            {
+                var (ms, bytes, fastest, gcPause, error) = MeasureWithPauses(cls, dense, false);
+                Console.WriteLine($"  {cls,-10} load median {ms,8:F3} ms  fastest {fastest,8:F3} ms  of which GC pauses (median) {gcPause,7:F1} ms  allocated {bytes / 1e6,8:F2} MB{(error != null ? "  FAILED: " + error : "")}");
+            }
+
             string folder = RealFilesFolder();
             if (folder == null)
             {
@@ -54,20 +62,32 @@ namespace Quorin.Bench
         /// <summary>Median time and the allocation of one load (or walk of the file alone) of the bytes.</summary>
         static (double ms, long bytes, string error) Measure(string cls, byte[] data, bool walkOnly)
         {
+            var (ms, bytes, _, _, error) = MeasureWithPauses(cls, data, walkOnly);
+            return (ms, bytes, error);
+        }
+
+        /// <summary>As <see cref="Measure"/>, with the fastest load and the median time the loads spent in
+        /// garbage-collection pauses.</summary>
+        static (double ms, long bytes, double fastest, double gcPause, string error) MeasureWithPauses(string cls, byte[] data, bool walkOnly)
+        {
             string error = Load(cls, data, walkOnly);
             var times = new double[Runs];
+            var pauses = new double[Runs];
             long allocated = 0;
             for (int i = 0; i < Runs; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                TimeSpan pauseBefore = GC.GetTotalPauseDuration();
                 var clock = Stopwatch.StartNew();
                 Load(cls, data, walkOnly);
                 clock.Stop();
                 allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 times[i] = clock.Elapsed.TotalMilliseconds;
+                pauses[i] = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds;
             }
             Array.Sort(times);
-            return (times[Runs / 2], allocated, error);
+            Array.Sort(pauses);
+            return (times[Runs / 2], allocated, times[0], pauses[Runs / 2], error);
         }
 
         static string Load(string cls, byte[] data, bool walkOnly)
@@ -88,8 +108,10 @@ namespace Quorin.Bench
         /// <summary>A score of the given number of measures: lines of 4 measures, 8 lines a page, a tempo every
         /// 16 measures, four quarter notes (chords of two in track 0) and one record skipped by its size in every
         /// measure of both tracks.</summary>
-        public static byte[] Generated(int measures)
+        public static byte[] Generated(int measures, int notesPerBeat = 1)
         {
+            int perMeasure = 4 * notesPerBeat;
+            int step = 480 / notesPerBeat;
             int lines = (measures + 3) / 4;
             var s = OveScore.Simple(Enumerable.Range(0, lines).Select(l => Math.Min(4, measures - 4 * l)).ToArray());
             s.pages.Clear();
@@ -102,12 +124,12 @@ namespace Quorin.Bench
                 for (int t = 0; t < 2; t++)
                 {
                     BdatChunk bdat = spec.Bdat(t);
-                    for (int k = 0; k < 4; k++)
+                    for (int k = 0; k < perMeasure; k++)
                     {
-                        var note = new NoteRecord { tick = 480 * k, position = 256 * k - 32, noteType = 3 };
+                        var note = new NoteRecord { tick = step * k, position = 1024 * k / perMeasure - 32, noteType = 3 + (notesPerBeat > 1 ? 2 : 0) };
                         int pitch = t == 0 ? 64 + (m + k) % 12 : 40 + (m + k) % 12;
-                        note.Add(new NoteEntry { pitch = pitch, line = (pitch - 64) / 2 });
-                        if (t == 0) note.Add(new NoteEntry { pitch = pitch + 4, line = (pitch - 60) / 2 });
+                        note.Add(new NoteEntry { pitch = pitch, line = (pitch - 64) / 2, length = step });
+                        if (t == 0) note.Add(new NoteEntry { pitch = pitch + 4, line = (pitch - 60) / 2, length = step });
                         bdat.records.Add(note);
                     }
                     bdat.records.Add(new RawRecord(27, new byte[24]));

@@ -33,6 +33,9 @@ namespace Quorin.Bench
                 ScoreCamera.EnsureScoreParents();
                 var score = Generate();
                 var sw = Stopwatch.StartNew();
+                var atlas = GlyphAtlas.Current; // baked once per run, on the first glyph otherwise
+                double bake = sw.Elapsed.TotalMilliseconds;
+                sw.Restart();
                 score.DrawMusic();
                 double build = sw.Elapsed.TotalMilliseconds;
                 ScoreCamera.SetCameraSize(false, 4 * (Screen.height / 2) - 1120, null);
@@ -65,7 +68,7 @@ namespace Quorin.Bench
                         ScoreCamera.MoveCamera8(dx);
                     }
                 }
-                Console.WriteLine($"render: {Measures} measures, {objects} scene objects, scene built in {build:F0} ms, {Frames} frames at 1280x720 scrolling through the score");
+                Console.WriteLine($"render: {Measures} measures, {objects} scene objects, glyph atlas baked in {bake:F0} ms ({atlas?.glyphs.Count} glyphs, {atlas?.width}x{atlas?.height}), scene built in {build:F0} ms, {Frames} frames at 1280x720 scrolling through the score");
                 Console.WriteLine($"  scene walk + draw  median {Pct(step, 50):F2} ms  p95 {Pct(step, 95):F2} ms  max {step.Max():F2} ms");
                 Console.WriteLine($"  whole frame        median {Pct(frame, 50):F2} ms  p95 {Pct(frame, 95):F2} ms  (≈ {1000 / Pct(frame, 50):F0} frames per second)");
                 Console.WriteLine($"  draw calls/frame   median {Pct(calls.Select(c => (double)c).ToList(), 50):F0}  max {calls.Max()}   quads/frame median {Pct(quads.Select(c => (double)c).ToList(), 50):F0}");

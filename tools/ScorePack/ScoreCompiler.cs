@@ -69,7 +69,7 @@ namespace Quorin.ScorePack
                     bdat.records.Add(new RestRecord { tick = tick, position = position, noteType = c.noteType, dots = c.dots });
                 else
                 {
-                    var note = new NoteRecord { tick = tick, position = position, noteType = c.noteType, dots = c.dots, stemUp = hand == 1 };
+                    var note = new NoteRecord { tick = tick, position = position, noteType = c.noteType, dots = c.dots, stemUp = hand == 0 };
                     foreach (int p in c.pitches)
                     {
                         var (_, sharp) = Diatonic(p);

@@ -57,7 +57,7 @@ namespace Quorin.Keyboard
         public static byte[] CurrentVoice(int voice) => Make(VoiceGroup, CurrentSlot, voice);
         public static byte[] Keys(int first, int second) => Make(KeysGroup, first, second);
         public static byte[] Tempo(int tempo) => Make(TempoGroup, SplitLow(tempo), SplitHigh(tempo));
-        /// <summary>Part 1 drums, 2 accompaniment, 3 piano, 4 guitar.</summary>
+        /// <summary>Volume of 1 the drums, 2 the accompaniment, 3 the piano, 4 the guitar.</summary>
         public static byte[] PartVolume(int part, int volume) => Make(VolumeGroup, part, volume);
         public static byte[] Octave(int octave) => Make(OctaveGroup, OctaveCode(octave));
 

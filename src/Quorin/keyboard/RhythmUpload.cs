@@ -19,6 +19,7 @@ namespace Quorin.Keyboard
 
         public const string TooLargeText = "数据过大，请试试其他节奏！";
         public const string EmptyText = "节奏数据为空，无法发送！";
+        public const string BusyText = "正在发送中，可能需要几十秒，请稍等。。。";
         public const string StartedText = "正在发送中，请不要触碰琴键，以免发生错误！";
         public const string DisconnectedText = "蓝牙已经断开，请连接设备，重新发送！";
         public const string DoneText = "发送完成！请等待设备上显示“Load OK”。";
@@ -61,11 +62,12 @@ namespace Quorin.Keyboard
 
         /// <summary>
         /// Starts an upload of the blob to rhythm number <paramref name="rhyhtmNber"/>: refuses an empty blob and
-        /// one above 32768 bytes with a message; otherwise sets the progress text and <see cref="sending"/>,
+        /// one above 32768 bytes with a message (and a second upload while one runs); otherwise sets the progress text and <see cref="sending"/>,
         /// queues the sequence and tells the user. The caller checks <see cref="sending"/> first.
         /// </summary>
         public bool Start(IList<byte> blob, int rhyhtmNber)
         {
+            if (sending) { message(BusyText); return false; }
             if (blob == null || blob.Count == 0) { message(EmptyText); return false; }
             if (blob.Count > MaxBlobBytes) { message(TooLargeText); return false; }
             progress("发送:" + blob.Count + "/0");

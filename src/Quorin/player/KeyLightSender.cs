@@ -25,6 +25,9 @@ namespace Quorin.Player
         /// <summary>Raised on the main thread right after a packet went to the host (key, hand).</summary>
         public Action<int, int> PacketSent;
 
+        /// <summary>Raised on the main thread when a packet is queued (key, hand); measurements only.</summary>
+        public Action<int, int> Queued;
+
         /// <summary>Raised on the send thread after each hand-off, with its time in stopwatch ticks (measurements only).</summary>
         public Action<long> HandedOff;
 
@@ -54,6 +57,7 @@ namespace Quorin.Player
             else if (message[0] == 0x80) { key = message[1]; hand = 0; }
             else return;
             lock (sendmidiactions) sendmidiactions.Add(() => SendNow(key, hand));
+            Queued?.Invoke(key, hand);
             wake.Release();
         }
 

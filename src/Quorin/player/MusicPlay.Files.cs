@@ -12,7 +12,7 @@ namespace Quorin.Player
         public const float IncomingFileDelay = 0.5f;
 
         /// <summary>A package load has been started at least once.</summary>
-        public bool started;
+        public new bool started;
         /// <summary>The last container opened.</summary>
         public byte[] dataTemp = new byte[1];
 

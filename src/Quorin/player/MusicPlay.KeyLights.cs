@@ -2,6 +2,7 @@ using System.Numerics;
 using Overture;
 using Quorin.Core;
 using Quorin.Host.Scene;
+using Quorin.Render;
 using Raylib_cs;
 
 namespace Quorin.Player

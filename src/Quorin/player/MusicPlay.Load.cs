@@ -3,6 +3,7 @@ using Overture;
 using Quorin.Core;
 using Quorin.Host;
 using Quorin.Host.Scene;
+using Quorin.Render;
 using Raylib_cs;
 
 namespace Quorin.Player
@@ -73,6 +74,7 @@ namespace Quorin.Player
             Setyushe();
             ToDestoryThis();
             if (!restoringPrevious) ScoreLoaded?.Invoke(loadingIncomingFile);
+            StartupTiming.ScoreLoaded();
             return true;
         }
 
@@ -127,7 +129,7 @@ namespace Quorin.Player
             {
                 var top = new Vector2(0, OveData.StaffCenter + 3 * OveData.LineSpace);
                 var bottom = new Vector2(0, OveData.StaffCenter - OveData.StaffSpace - 8 * OveData.LineSpace);
-                palyLine = ScoreCamera.DrawLine(top, bottom, "palyLine", Color.Red);
+                palyLine = ScoreCamera.DrawLine(top, bottom, "palyLine", Color.Red).rectTransform;
             }
             else palyLine.localPosition = Vector3.Zero;
             PlaceHands();
@@ -190,11 +192,11 @@ namespace Quorin.Player
         /// <summary>Moves the hand models to their x (the hand animation hooks in here).</summary>
         public Action PlaceHandModels = () => { };
 
-        /// <summary>A score without hand data: both hand models leave the view.</summary>
+        /// <summary>A score without hand data: both hand models glide out of view over 2 s.</summary>
         void HideHandModels()
         {
             foreach (var hand in new[] { hand_Left, hand_Right })
-                if (hand != null) hand.localPosition = new Vector3(hand.localPosition.X, hand.localPosition.Y, -3);
+                if (hand != null) Tween.LocalMove(hand, new Vector3(hand.localPosition.X, hand.position.Y, -3), 2f);
         }
     }
 }

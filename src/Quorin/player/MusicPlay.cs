@@ -51,17 +51,29 @@ namespace Quorin.Player
             if (!keyLights.Running) Awake();
             musicPlay = this;
             FindObj();
-            float w = Screen.width, h = Screen.height;
-            playCam.orthographic = true;
-            playCam.orthographicSize = h / w * 0.78f;
-            playCam.farClipPlane = 3 * h;
-            playCam.gameObject.localPosition = new Vector3(-0.027f, 3, playCam.orthographicSize - 0.25f);
+            SizePlayCamera();
+            Screen.Resized += SizePlayCamera;
             Tramell.QueueOnMainThread(InterfaceSound.IntiFluid, 0.2f);
             Tramell.QueueOnMainThread(() => DataLoad(BuiltInScore()), 0.3f);
             OnResume();
             XieYiDialog();
             Tramell.QueueOnMainThread(() => SetOrientation(ScreenOrientation.Portrait), 1f);
         }
+
+        /// <summary>
+        /// The play camera over the keyboard: its half-height follows the screen's shape so the 88 keys fill the
+        /// width; sized at start and again whenever the window changes size.
+        /// </summary>
+        public void SizePlayCamera()
+        {
+            float w = Screen.width, h = Screen.height;
+            playCam.orthographic = true;
+            playCam.orthographicSize = h / w * 0.78f;
+            playCam.farClipPlane = 3 * h;
+            playCam.gameObject.localPosition = new Vector3(-0.027f, 3, playCam.orthographicSize - 0.25f);
+        }
+
+        public override void OnDestroy() => Screen.Resized -= SizePlayCamera;
 
         /// <summary>Finds the scene objects of the player and sets up the scene.</summary>
         public void FindObj()

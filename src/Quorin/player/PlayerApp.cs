@@ -1,7 +1,8 @@
+using Overture;
 using Quorin.Core;
 using Quorin.Host;
 using Quorin.Host.Desktop;
-using Quorin.Host.Scene;
+using Quorin.Render;
 
 namespace Quorin.Player
 {
@@ -15,7 +16,10 @@ namespace Quorin.Player
         public static MusicPlay Install(AppSettings settings)
         {
             settings ??= new AppSettings();
-            Scene.InstallUpdateStep();
+            RenderSetup.Install();
+            // Staff notation on one line is the notation the renderer draws so far; the numbered notation
+            // (the record's default) follows with its renderer.
+            OveData.Jwp = OveEnum.JwpNote.WuXianPu;
             var player = PlayerScene.Build();
             player.Awake();
             player.RegisterHostMessages();

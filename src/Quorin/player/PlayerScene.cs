@@ -56,6 +56,8 @@ namespace Quorin.Player
             cam.cullingMask = 1 << PlayLayer;
             cam.clearFlags = CameraClearFlags.SolidColor;
             camObj.localEulerAngles = new Vector3(90, 0, 0);
+            // the camera that paints the backdrop; the score camera draws after it, clearing depth only
+            Camera.main ??= cam;
 
             BuildKeyboard(Ensure("pianokey", root));
             var waterfall = Ensure(IConstantInterface.waterfall, root);

@@ -25,7 +25,8 @@ namespace Quorin.Render
             cam.nearClipPlane = 0.9f;
             cam.farClipPlane = 101.1f;
             cam.cullingMask = -1;
-            var main = Camera.main;
+            // The app's main camera, or else the first camera of the scene, draws before the score.
+            var main = Camera.main ?? Camera.allCameras.Where(c => c != cam).OrderBy(c => c.depth).FirstOrDefault();
             if (main != null)
             {
                 cam.depth = main.depth + 1;

@@ -61,12 +61,12 @@ namespace Overture
             {
                 var ev = midiEv[count - n + k];
                 ev.startTime -= (k * arpeggioTick / n) / 2;
-                if (noteOffOf.TryGetValue(ev, out var off) && off.startTime <= ev.startTime)
-                    off.startTime = ev.startTime + 1;
+                if (ev.noteOff != null && ev.noteOff.startTime <= ev.startTime)
+                    ev.noteOff.startTime = ev.startTime + 1;
             }
         }
 
-        void ExchangeNoteFields(MidEvent a, MidEvent b)
+        static void ExchangeNoteFields(MidEvent a, MidEvent b)
         {
             (a.eventType, b.eventType) = (b.eventType, a.eventType);
             (a.startTime, b.startTime) = (b.startTime, a.startTime);
@@ -83,12 +83,7 @@ namespace Overture
             (a.screenNO, b.screenNO) = (b.screenNO, a.screenNO);
             (a.page, b.page) = (b.page, a.page);
             // the note-off belongs to the fields, not to the event object
-            bool hasA = noteOffOf.TryGetValue(a, out var offA);
-            bool hasB = noteOffOf.TryGetValue(b, out var offB);
-            noteOffOf.Remove(a);
-            noteOffOf.Remove(b);
-            if (hasB) noteOffOf[a] = offB;
-            if (hasA) noteOffOf[b] = offA;
+            (a.noteOff, b.noteOff) = (b.noteOff, a.noteOff);
         }
 
         /// <summary>Decorator code of the file → articulation type; 255 for codes without one.</summary>

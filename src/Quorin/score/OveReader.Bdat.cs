@@ -125,8 +125,7 @@ namespace Overture
             int previousLine = 0;
             float lastCenter = trackCenter;
             chord = new Note[n];
-            List<int> noteOffIndex = null;
-            var handLists = new[] { RightNoteOnList, LeftNoteOnList };
+            int firstNoteOff = midiEvList.Count; // the record's note-offs follow one another from here
 
             for (int k = 0; k < n; k++)
             {
@@ -240,7 +239,7 @@ namespace Overture
                     _ => truckIndex == 0 ? 0 : 1,
                 };
                 noteOn.track = hand;
-                var list = handLists[hand];
+                var list = hand == 0 ? RightNoteOnList : LeftNoteOnList;
                 if (IsDuplicate(list, start, sounding, meas.measBarTickCount)) continue;
                 list.Add(noteOn);
                 measNoteOnCount += 1;
@@ -254,9 +253,8 @@ namespace Overture
                     vaule1 = sounding,
                     vaule2 = toUnsignedIntAt(tmp, e + 9, 1),
                 };
-                (noteOffIndex ??= new List<int>()).Add(midiEvList.Count);
                 midiEvList.Add(noteOff);
-                noteOffOf[noteOn] = noteOff;
+                noteOn.noteOff = noteOff;
             }
 
             if (16 * n + 18 <= tmp.Length)
@@ -266,8 +264,8 @@ namespace Overture
                 float y1 = n > 0 ? chord[0].noteY : trackCenter;
                 float y2 = n > 0 ? chord[n - 1].noteY : trackCenter;
                 parseArticulation(tmp, 17 + 16 * n, 16 * n + 18, x, y1, y2, truckIndex, at, ref arpeggio, ref reported);
-                if (reported == ArticulationType.Articulation_Staccato && noteOffIndex != null)
-                    foreach (int index in noteOffIndex)
+                if (reported == ArticulationType.Articulation_Staccato)
+                    for (int index = firstNoteOff; index < midiEvList.Count; index++)
                         midiEvList[index].startTime = 30 - midiEvList[index].endTime;
                 if (n > 1 && arpeggio != 0)
                     ArpeggioTick(truckIndex == 0 ? RightNoteOnList : LeftNoteOnList, n, arpeggio);

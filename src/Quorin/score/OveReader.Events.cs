@@ -3,10 +3,6 @@ namespace Overture
     // The steps that turn the note-on lists, fingering texts and marks into the one sorted event list.
     public abstract partial class OveReaderCore
     {
-        /// <summary>The note-off made for each note-on (by event object), so that removing a
-        /// left-hand double can remove its note-off as well.</summary>
-        internal readonly Dictionary<MidEvent, MidEvent> noteOffOf = new(ReferenceEqualityComparer.Instance);
-
         /// <summary>Gives the note-ons of one hand their fingers from that hand's fingering texts.</summary>
         public void MidiAddFinger(List<MidEvent> midiEv, List<Lyric> lyricData, int truck)
         {
@@ -113,13 +109,12 @@ namespace Overture
         public static void SortEventList(List<MidEvent> list)
         {
             int n = list.Count;
-            var keys = new long[n];
-            var items = list.ToArray();
+            long[] keys = System.Buffers.ArrayPool<long>.Shared.Rent(n);
+            var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
             for (int i = 0; i < n; i++)
                 keys[i] = ((long)items[i].startTime << 32) | (uint)i;
-            Array.Sort(keys);
-            for (int i = 0; i < n; i++)
-                list[i] = items[(int)(keys[i] & 0xFFFFFFFF)];
+            keys.AsSpan(0, n).Sort(items);
+            System.Buffers.ArrayPool<long>.Shared.Return(keys);
         }
 
         /// <summary>Removes left-hand note-ons that double a right-hand note-on (same start, same pitch),
@@ -145,8 +140,8 @@ namespace Overture
                 {
                     LeftNoteOnList.RemoveAt(j);
                     midiPowerCuontL--;
-                    if (noteOffOf.TryGetValue(l, out var off))
-                        (removedOffs ??= new HashSet<MidEvent>(ReferenceEqualityComparer.Instance)).Add(off);
+                    if (l.noteOff != null)
+                        (removedOffs ??= new HashSet<MidEvent>(ReferenceEqualityComparer.Instance)).Add(l.noteOff);
                     j = Math.Max(j - 1, 0);
                     if (LeftNoteOnList.Count == 0) break;
                 }

@@ -26,6 +26,7 @@ namespace Overture
         public void BuildEventList(byte[] oveByte, bool withHands)
         {
             if (IsOneLine) SetStaffCenter();
+            ReserveEventLists(oveByte?.Length ?? 0);
             loadStream(oveByte);
             string notScore = NotAScore();
             if (notScore != null) throw Bad(notScore);
@@ -37,12 +38,22 @@ namespace Overture
                 MidiAddFinger(LeftNoteOnList, lyricLeftData, 1);
             }
             MidiPower();
+            midiEvList.EnsureCapacity(midiEvList.Count + RightNoteOnList.Count + LeftNoteOnList.Count + banzouEvList.Count);
             midiEvList.AddRange(RightNoteOnList);
             midiEvList.AddRange(LeftNoteOnList);
             midiEvList.AddRange(banzouEvList);
             SortEventList(midiEvList);
             FindRepeat();
             FindHnadIndex();
+        }
+
+        /// <summary>Sizes the event lists for the file once, from its length (a note entry is 16 bytes of a
+        /// record of at least 20 and makes two events), so that long scores do not regrow them note by note.</summary>
+        void ReserveEventLists(int fileLength)
+        {
+            midiEvList.EnsureCapacity(fileLength / 12);
+            RightNoteOnList.EnsureCapacity(fileLength / 40);
+            LeftNoteOnList.EnsureCapacity(fileLength / 40);
         }
 
         bool Load(byte[] oveByte, bool withHands)

@@ -141,6 +141,36 @@ namespace Quorin.Tests.Keyboard
             Assert.Empty(unloaded.ProssBegin());
         }
 
+        /// <summary>Damaged copies of real styles (cut short, bytes changed): a blob the keyboard accepts or a reason, never a crash.</summary>
+        [Theory]
+        [InlineData("fixture.sty")]
+        [InlineData("JazzWaltz4.S001.sty")]
+        public void DamagedStylesGiveAGoodBlobOrAReason(string file)
+        {
+            var folder = TestFiles.Folder("sty");
+            if (folder == null) return;
+            var original = File.ReadAllBytes(Path.Combine(folder, file));
+            var rnd = new Random(7);
+            for (int i = 0; i < 300; i++)
+            {
+                var b = (byte[])original.Clone();
+                if (i % 2 == 0) b = b.Take(rnd.Next(b.Length)).ToArray();
+                else for (int k = 0; k < 4; k++) b[rnd.Next(b.Length)] = (byte)rnd.Next(256);
+                var blob = SectionChoice.BuildBlob(b, out _, out var error);
+                if (blob == null) Assert.False(string.IsNullOrEmpty(error));
+                else Assert.Empty(RhythmBlobCheck.Check(blob.ToArray(), out _));
+            }
+        }
+
+        [Fact]
+        public void ATimeSignatureTheBlobCannotCarryIsRefused()
+        {
+            var t = new SmfTrack().TimeSig(0, 4, 8).Marker(0, "Main A").End(10);
+            var sty = new YamahaSTY();
+            Assert.Empty(sty.BeginLoadYamahaStyBytes(Style(480, t, Segment("Main A"))));
+            Assert.Contains("denominator", sty.loadError);
+        }
+
         public static IEnumerable<object[]> StyleFiles() => TestFiles.Files("sty", ".sty");
 
         /// <summary>What each shared style gives with the sections a user could pick: a blob the keyboard accepts, or a reason.</summary>

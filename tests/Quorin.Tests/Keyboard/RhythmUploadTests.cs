@@ -96,6 +96,9 @@ namespace Quorin.Tests.Keyboard
             Assert.Equal(0, rig.Upload.Pending);
             Assert.True(rig.Upload.Start(new byte[RhythmUpload.MaxBlobBytes], 100));
             Assert.Equal(1 + 1 + 2048 + 1, rig.Upload.Pending);
+            Assert.False(rig.Upload.Start(new byte[10], 101));
+            Assert.Equal(RhythmUpload.BusyText, rig.Messages.Last());
+            Assert.Equal(1 + 1 + 2048 + 1, rig.Upload.Pending);
         }
 
         [Fact]

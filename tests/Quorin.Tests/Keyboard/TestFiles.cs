@@ -3,15 +3,7 @@ namespace Quorin.Tests.Keyboard
     /// <summary>The shared test files: the folder beside the repository that holds shared/testdata.</summary>
     public static class TestFiles
     {
-        public static string Folder(string sub)
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            {
-                var p = Path.Combine(d.FullName, "shared", "testdata", sub);
-                if (Directory.Exists(p)) return p;
-            }
-            return null;
-        }
+        public static string Folder(string sub) => Quorin.Tests.Support.TestData.Sub(sub);
 
         public static IEnumerable<object[]> Files(string sub, params string[] extensions)
         {

@@ -25,6 +25,7 @@ namespace Quorin.Tests.Player
             OveData.LeftHand = new List<Hand>();
             OveData.OneScreenLine = new List<float[]>();
             Scene.ResetForTests();
+            Quorin.Render.ScoreCamera.ResetForTests();
             var board = new SceneObject("pianokey");
             for (int n = MusicPlay.LowestKey; n <= MusicPlay.HighestKey; n++)
             {

@@ -158,5 +158,17 @@ namespace Quorin.Tests.Render
             Assert.InRange(head.size.Y, 11.5f, 13f);
             Assert.Equal(255, atlas.AlphaAt((int)atlas.white.X, (int)atlas.white.Y));
         }
+
+        [Fact]
+        public void The_word_glyph_can_come_from_the_app_text_font()
+        {
+            var cjk = Quorin.Host.Fonts.CjkFont.LoadablePath();
+            if (cjk == null) return;
+            var atlas = GlyphAtlas.Bake(File.ReadAllBytes(AssetPaths.Find("fonts/bravura.otf")), cjk);
+            var fine = atlas.Get("Fine");
+            Assert.NotNull(fine);
+            Assert.True(atlas.HasInk(fine));
+            Assert.InRange(fine.size.X / fine.size.Y, 1.5f, 4f); // a word, wider than tall
+        }
     }
 }

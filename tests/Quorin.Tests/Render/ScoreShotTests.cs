@@ -8,8 +8,15 @@ using Raylib_cs;
 namespace Quorin.Tests.Render
 {
     [Collection("window")]
-    public class ScoreShotTests
+    public class ScoreShotTests : IDisposable
     {
+        public void Dispose()
+        {
+            Scene.ResetForTests();
+            ScoreCamera.ResetForTests();
+            ScenePublicVar.NoteData = ScenePublicVar.Finger = ScenePublicVar.waterfall = null;
+        }
+
         public static string ArtifactDir()
         {
             var dir = new DirectoryInfo(AppContext.BaseDirectory);
@@ -28,7 +35,13 @@ namespace Quorin.Tests.Render
             SceneShot.Capture(1920, 1080, png, () =>
             {
                 ScoreCamera.EnsureScoreParents();
-                ScoreFixture.Varied(12).DrawMusic();
+                var score = ScoreFixture.Varied(12);
+                score.measData[2].measBdatData[0].bdatTxt.Add(new BdatText { startX = 620, txt = "渐慢 rit." });
+                ScenePublicVar.yidiaoStr = "1=D";
+                var mode = OveData.Jwp;
+                OveData.Jwp = OveEnum.JwpNote.GuDingJWP; // heads with their degree digits
+                try { score.DrawMusic(); }
+                finally { ScenePublicVar.yidiaoStr = ""; OveData.Jwp = mode; }
                 ScoreCamera.SetCameraSize(false, 4 * (Screen.height / 2) - 1120, null);
                 ScoreCamera.MoveCamera2(60, 0, 1, false, null, 0, 0, false);
             });
@@ -51,10 +64,12 @@ namespace Quorin.Tests.Render
             float center = 0;
             SceneShot.Capture(1920, 1080, png, () =>
             {
-                RenderSetup.InstallScoreDrawing();
+                // The drawing a load ends with, without setting the app-wide drawing handler (other tests load too).
                 ScoreCamera.EnsureScoreParents();
-                loaded = reader.OveFile2(File.ReadAllBytes(file));
-                center = OveData.StaffCenter;
+                reader.BuildEventList(File.ReadAllBytes(file), false);
+                StaffNotation.From(reader).DrawMusic();
+                loaded = true;
+                center = reader.staffCenter;
                 ScoreCamera.SetCameraSize(false, 4 * (Screen.height / 2) - 1120, null);
                 ScoreCamera.DrawLine(new System.Numerics.Vector2(0, center + 3 * 12), new System.Numerics.Vector2(0, center - 70 - 8 * 12), "palyLine", Color.Red);
                 ScoreCamera.MoveCamera2(60, 0, 1, false, null, 0, 0, false);
@@ -138,15 +153,7 @@ namespace Quorin.Tests.Render
     /// <summary>Finds the shared test data beside the repository.</summary>
     public static class TestData
     {
-        public static string Folder()
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                var p = Path.Combine(dir.FullName, "shared", "testdata");
-                if (Directory.Exists(p)) return p;
-            }
-            return null;
-        }
+        public static string Folder() => Quorin.Tests.Support.TestData.Folder();
 
         public static string Ove(string relative)
         {

@@ -46,17 +46,7 @@ namespace Quorin.Tests.Score
         public static List<MidEvent> Marks(OveReaderCore r, byte type) => r.midiEvList.Where(e => e.eventType == type).ToList();
 
         /// <summary>The folder of real .ove files beside the repository, or null when it is absent.</summary>
-        public static string RealFilesFolder()
-        {
-            string dir = AppContext.BaseDirectory;
-            while (dir != null)
-            {
-                string candidate = Path.Combine(dir, "shared", "testdata", "ove");
-                if (Directory.Exists(candidate)) return candidate;
-                dir = Path.GetDirectoryName(dir);
-            }
-            return null;
-        }
+        public static string RealFilesFolder() => Quorin.Tests.Support.TestData.Sub("ove");
 
         public static string[] RealFiles()
         {

@@ -273,6 +273,24 @@ namespace Quorin.Tests.ScoreRecords
             Assert.Equal(2, underline.Length);
         }
 
+        [Theory]
+        [InlineData("OveParse3")]
+        [InlineData("OveParse4")]
+        public void Numbered_notation_joins_another_voice_at_the_same_tick_above_the_first(string cls)
+        {
+            var upper = Chord(0, N(72, 1));
+            upper.noteType = 2;
+            var lower = Chord(0, N(60, -6));
+            lower.voice = 1;
+            lower.noteType = 3;
+            var r = Load(TwoStaves().With(0, 0, upper, lower), cls);
+            var joined = Assert.Single(Bdat(r, 0, 0).noteData);
+            Assert.Equal(new[] { 72, 60 }, joined.Select(n => n.noteMid));
+            Assert.Equal(joined[0].noteY + 40, joined[1].noteY);
+            Assert.All(joined, n => Assert.Equal(NoteType.Note_Quarter, n.noteType));
+            Assert.Equal(2, NoteOns(r).Count);
+        }
+
         [Fact]
         public void Page_classes_place_note_ons_by_page()
         {

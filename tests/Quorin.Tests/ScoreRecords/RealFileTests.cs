@@ -147,6 +147,29 @@ namespace Quorin.Tests.ScoreRecords
             }
         }
 
+        [Theory]
+        [InlineData("bdat/beam - multiple voices.ove")]
+        [InlineData("bdat/note-articulation-arpeggio.ove")]
+        [InlineData("bdat/lyric-verse.ove")]
+        public void Corrupted_files_fail_with_a_reason_and_never_crash(string rel)
+        {
+            if (Folder == null) return;
+            byte[] original = File.ReadAllBytes(Path.Combine(Folder, rel));
+            var random = new Random(rel.Length);
+            for (int round = 0; round < 60; round++)
+            {
+                var bytes = (byte[])original.Clone();
+                for (int i = random.Next(1, 8); i > 0; i--) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+                foreach (string cls in new[] { "OveParse", "OveParse4" })
+                {
+                    var r = ScoreFixtures.Create(cls);
+                    if (r.OveFile2(bytes)) continue;
+                    Assert.NotNull(r.error);
+                    Assert.DoesNotMatch("^(NullReference|IndexOutOfRange|ArgumentOutOfRange|DivideByZero|InvalidCast)", r.error);
+                }
+            }
+        }
+
         [Fact]
         public void Ties_grace_notes_and_tuplets_of_real_files()
         {

@@ -120,15 +120,7 @@ namespace Quorin.Tests.Site
         }
 
         /// <summary>The shared .ove test scores: "shared/testdata/ove" in a folder above the test assembly, or null.</summary>
-        static string TestScores()
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                var p = Path.Combine(dir.FullName, "shared", "testdata", "ove");
-                if (Directory.Exists(p)) return p;
-            }
-            return null;
-        }
+        static string TestScores() => Quorin.Tests.Support.TestData.Sub("ove");
 
         [Fact]
         public void Favourites_toggle_and_list_while_logged_in()

@@ -24,6 +24,26 @@ namespace Quorin.Host.Link
         public static IKeyboardLink Current = new SimulatedKeyboard();
 
         /// <summary>
+        /// Applies the <c>keyboard</c> setting at start-up: with a value, <see cref="Current"/> becomes the loopback
+        /// link to that simulator; without one, or when it cannot be reached (logged, and the reason answered),
+        /// the in-process simulated keyboard stays.
+        /// </summary>
+        public static string Configure(string keyboardSetting)
+        {
+            if (string.IsNullOrWhiteSpace(keyboardSetting)) return null;
+            try
+            {
+                Current = FromSetting(keyboardSetting);
+                return null;
+            }
+            catch (IOException e)
+            {
+                HostLog.Warn("keyboard: " + e.Message + "; using the simulated keyboard");
+                return e.Message;
+            }
+        }
+
+        /// <summary>
         /// The link for the <c>keyboard</c> setting: a loopback connection to tools/KeyboardSim at "HOST:PORT"
         /// (or a bare port on this machine). Throws IOException when it cannot connect.
         /// </summary>

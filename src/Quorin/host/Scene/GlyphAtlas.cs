@@ -67,7 +67,9 @@ namespace Quorin.Host.Scene
         {
             foreach (var f in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSerif-Italic.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSerifCondensed-Italic.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSerif.ttf" })
                 if (File.Exists(f)) return f;
-            return null;
+            // The app's text font has Latin letters too.
+            try { return Quorin.Host.Fonts.CjkFont.LoadablePath(); }
+            catch (Exception e) { HostLog.Warn("no text face for the word glyphs: " + e.Message); return null; }
         }
 
         sealed class Bitmap

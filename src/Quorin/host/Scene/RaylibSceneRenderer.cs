@@ -131,6 +131,13 @@ namespace Quorin.Host.Scene
             Walk(Scene.Root, Matrix4x4.Identity, true, cam);
             // Lower sorting orders first; within one order meshes, then glyphs, then texts; else scene order.
             foreach (var b in buckets.Values) items.AddRange(b);
+            // Load every code point of this frame's texts before drawing: a font that grows gets a new texture.
+            foreach (var it in items)
+                if (it.kind == 2 && it.obj.renderer is TextMesh t && !string.IsNullOrEmpty(t.text))
+                {
+                    textFont ??= new CjkTextFont(TextPixelSize);
+                    textFont.Ensure(t.text);
+                }
 
             uint current = uint.MaxValue;
             foreach (var it in items)

@@ -55,6 +55,16 @@ namespace Quorin.Host.Scene
         public void SetParent(SceneObject newParent, bool worldPositionStays = true)
         {
             if (newParent == this) throw new InvalidOperationException("an object cannot be its own parent");
+            if (worldPositionStays && OnlyTranslated(parent) && OnlyTranslated(newParent))
+            {
+                // Both parents only move their children: keep the world position by the difference of offsets.
+                var shift = WorldOffset(parent) - WorldOffset(newParent);
+                parent?.children.Remove(this);
+                parent = newParent;
+                newParent?.children.Add(this);
+                localPosition += shift;
+                return;
+            }
             Matrix4x4 world = worldPositionStays ? localToWorldMatrix : default;
             parent?.children.Remove(this);
             parent = newParent;
@@ -81,6 +91,21 @@ namespace Quorin.Host.Scene
                 np.children.Add(c);
                 c.SetWorldMatrix(worlds[i]);
             }
+        }
+
+        /// <summary>True when the object and all its parents have no rotation and unit scale.</summary>
+        static bool OnlyTranslated(SceneObject o)
+        {
+            for (; o != null; o = o.parent)
+                if (!o.localRotation.IsIdentity || o.localScale != Vector3.One) return false;
+            return true;
+        }
+
+        static Vector3 WorldOffset(SceneObject o)
+        {
+            var v = Vector3.Zero;
+            for (; o != null; o = o.parent) v += o.localPosition;
+            return v;
         }
 
         /// <summary>Index of this object among its parent's children.</summary>

@@ -54,8 +54,7 @@ namespace Quellmark.Midi
             var ms = new MemoryStream();
             stream.CopyTo(ms);
             var r = new ByteCursor(ms.ToArray());
-            ReadHeader(r);
-            int count = ReadTrackCount;
+            int count = ReadHeader(r);
             tracks = new MidiTrack[Math.Max(0, count)];
             for (int i = 0; i < tracks.Length; i++) tracks[i] = ReadTrack(r);
             ReadCasm(r);
@@ -65,19 +64,19 @@ namespace Quellmark.Midi
             if (timeStepError == null) GetChordBlock();
         }
 
-        int ReadTrackCount;
-
-        void ReadHeader(ByteCursor r)
+        /// <summary>Reads the header chunk; answers the announced number of tracks (signed).</summary>
+        int ReadHeader(ByteCursor r)
         {
             if (r.Remaining < 4 || r.ReadTag() != "MThd") throw new MidiFormatException("Not a valid midi file!");
             r.ReadUInt32();
             int format = r.ReadUInt16();
-            ReadTrackCount = (short)r.ReadUInt16();
+            int trackCount = (short)r.ReadUInt16();
             int division = r.ReadUInt16();
             mheader.MidiFormat = format <= 2 ? (MidiFormat)format : MidiFormat.SingleTrack;
             mheader.DeltaTiming = division & 0x7FFF;
             mheader.TimeFormat = (division & 0x8000) != 0 ? MidiTimeFormat.FamesPerSecond : MidiTimeFormat.TicksPerBeat;
             if (mheader.DeltaTiming == 0) throw new MidiFormatException("Invalid division: 0 ticks per quarter note!");
+            return trackCount;
         }
 
         MidiTrack ReadTrack(ByteCursor r)
@@ -215,7 +214,7 @@ namespace Quellmark.Midi
                     if (data.Length >= 2)
                     {
                         timeFenzi = data[0];
-                        timeFenmu = data[1] < 31 ? 1 << data[1] : 0;
+                        timeFenmu = data[1] < 31 ? 1 << data[1] : int.MaxValue;
                     }
                     break;
                 case 0x59: e.midiMetaEvent = MidiMetaEvent.Key_Signature; e.Parameters[1] = data; break;
@@ -370,6 +369,12 @@ namespace Quellmark.Midi
             if (timeFenzi <= 0 || mheader.DeltaTiming <= 0)
             {
                 timeStepError = "No time signature!";
+                return;
+            }
+            if (timeFenmu < 1 || timeFenmu > 128)
+            {
+                // The blob carries the denominator as one byte: 2 to the power 0..7.
+                timeStepError = "Time signature denominator out of range!";
                 return;
             }
             int beishu = 60000 / (timeFenzi * mheader.DeltaTiming);

@@ -19,6 +19,8 @@ namespace Overture
         public int page;
         public int voice;
         public int tick;
+        /// <summary>Reader only: the note-off made for this note-on while the hand lists are separate.</summary>
+        internal MidEvent noteOff;
     }
 
     /// <summary>
@@ -54,9 +56,6 @@ namespace Overture
         {
             return new MidEvent { eventType = type, startTime = startTime, vaule1 = vaule1, vaule2 = vaule2 };
         }
-
-        /// <summary>True for the event types above 128 that are marks rather than channel messages.</summary>
-        public static bool IsMark(byte type) => type == FineMark || (type >= RepeatStartMark && type != 254);
     }
 
     /// <summary>One entry of a hand's pose timeline.</summary>
