@@ -20,6 +20,7 @@ namespace Quorin.Tests.Player
         static readonly string Keep = Environment.GetEnvironmentVariable("QUORIN_KEEP_SHOT");
         readonly IKeyboardLink savedLink = KeyboardLink.Current;
         readonly AppSettings savedSettings = AppSettings.Current;
+        readonly Action<OveReaderCore> savedDrawing = OveReaderCore.DrawMusicHandler;
 
         public PlayerWindowTests() => Reset();
 
@@ -28,6 +29,8 @@ namespace Quorin.Tests.Player
             Reset();
             KeyboardLink.Current = savedLink;
             AppSettings.Current = savedSettings;
+            OveReaderCore.DrawMusicHandler = savedDrawing;
+            OveData.Jwp = OveEnum.JwpNote.ShouDiaoJianPu;
             if (File.Exists(shot)) File.Delete(shot);
         }
 

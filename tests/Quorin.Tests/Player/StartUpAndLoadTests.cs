@@ -16,6 +16,7 @@ namespace Quorin.Tests.Player
         readonly RecordingHost host = new RecordingHost();
         readonly string data = Path.Combine(Path.GetTempPath(), "quorin-player-data-" + Guid.NewGuid().ToString("N"));
         readonly Action<ScreenOrientation> savedOrientation = MusicPlay.SetOrientation;
+        readonly Action<OveReaderCore> savedDrawing = OveReaderCore.DrawMusicHandler;
         readonly List<string> steps = new List<string>();
         MusicPlay player;
 
@@ -40,6 +41,7 @@ namespace Quorin.Tests.Player
         {
             Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, null);
             MusicPlay.SetOrientation = savedOrientation;
+            OveReaderCore.DrawMusicHandler = savedDrawing;
             HostPlatform.Current = new NullHostPlatform();
             OveData.Jwp = OveEnum.JwpNote.ShouDiaoJianPu;
             if (Directory.Exists(data)) Directory.Delete(data, true);
