@@ -29,9 +29,10 @@ namespace Quorin.Bench
             byte[] dense = Generated(1000, 4);
             Console.WriteLine($"reader: whole loads (OveFile2, no drawing) of 1000 measures, 2 tracks, four notes per beat, {dense.Length} bytes (target: under 50 ms, under 100 MB)");
             foreach (string cls in Classes)
+                foreach (bool settled in new[] { false, true })
             {
-                var (ms, bytes, fastest, gcPause, error) = MeasureWithPauses(cls, dense, false);
-                Console.WriteLine($"  {cls,-10} load median {ms,8:F3} ms  fastest {fastest,8:F3} ms  of which GC pauses (median) {gcPause,7:F1} ms  allocated {bytes / 1e6,8:F2} MB{(error != null ? "  FAILED: " + error : "")}");
+                var (ms, bytes, fastest, gcPause, error) = MeasureWithPauses(cls, dense, false, settled);
+                Console.WriteLine($"  {cls,-10} {(settled ? "settled" : "in a row"),-8} load median {ms,8:F3} ms  fastest {fastest,8:F3} ms  of which GC pauses (median) {gcPause,7:F1} ms  allocated {bytes / 1e6,8:F2} MB{(error != null ? "  FAILED: " + error : "")}");
             }
 
             string folder = RealFilesFolder();
@@ -62,13 +63,14 @@ namespace Quorin.Bench
         /// <summary>Median time and the allocation of one load (or walk of the file alone) of the bytes.</summary>
         static (double ms, long bytes, string error) Measure(string cls, byte[] data, bool walkOnly)
         {
-            var (ms, bytes, _, _, error) = MeasureWithPauses(cls, data, walkOnly);
+            var (ms, bytes, _, _, error) = MeasureWithPauses(cls, data, walkOnly, false);
             return (ms, bytes, error);
         }
 
         /// <summary>As <see cref="Measure"/>, with the fastest load and the median time the loads spent in
-        /// garbage-collection pauses.</summary>
-        static (double ms, long bytes, double fastest, double gcPause, string error) MeasureWithPauses(string cls, byte[] data, bool walkOnly)
+        /// garbage-collection pauses; with <paramref name="settled"/> every load starts on a collected heap, as a
+        /// score opened by the user does (the previous load's garbage is not collected inside the next one).</summary>
+        static (double ms, long bytes, double fastest, double gcPause, string error) MeasureWithPauses(string cls, byte[] data, bool walkOnly, bool settled)
         {
             string error = Load(cls, data, walkOnly);
             var times = new double[Runs];
@@ -76,6 +78,12 @@ namespace Quorin.Bench
             long allocated = 0;
             for (int i = 0; i < Runs; i++)
             {
+                if (settled)
+                {
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    GC.Collect();
+                }
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 TimeSpan pauseBefore = GC.GetTotalPauseDuration();
                 var clock = Stopwatch.StartNew();
