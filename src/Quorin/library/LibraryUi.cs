@@ -98,7 +98,7 @@ namespace Quorin.Library
 
         readonly ConditionalWeakTable<SceneObject, State> states = new ConditionalWeakTable<SceneObject, State>();
         /// <summary>Makes the cell template of a list object (by default, an empty object).</summary>
-        public Func<SceneObject, SceneObject> CellTemplate = list => new SceneObject(list.name + "Cell", list);
+        public Func<SceneObject, SceneObject> CellTemplate = list => list.FindChild("Cell") ?? new SceneObject("Cell", list);
 
         State Of(SceneObject o) => states.GetValue(o, _ => new State());
 
