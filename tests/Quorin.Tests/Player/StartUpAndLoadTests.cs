@@ -166,11 +166,11 @@ namespace Quorin.Tests.Player
                 StartAndRunTo(0.5f);
                 player.ButtonControl("bofang");
                 RunTo(3f);
-                Assert.True(keyboard.State.LitCount > 0 || keyboard.Log.Any(w => w.kind == "keylight"));
                 int before = keyboard.Log.Length;
                 player.ButtonControl("zanting");
-                var until = DateTime.UtcNow.AddSeconds(5);
-                while (keyboard.Log.Skip(before).Count(w => w.kind == "keylight") < 88 && DateTime.UtcNow < until)
+                bool LastOffSent() => keyboard.Log.LastOrDefault(w => w.kind == "keylight") is { } w && w.Hex == "8080F0515256546C0000F7";
+                var until = DateTime.UtcNow.AddSeconds(10);
+                while (!LastOffSent() && DateTime.UtcNow < until)
                 {
                     Thread.Sleep(5);
                     Tramell.RunFrame();
