@@ -27,11 +27,12 @@ namespace Quorin.Bench
                 }
 
             byte[] dense = Generated(1000, 4);
-            Console.WriteLine($"reader: whole loads (OveFile2, no drawing) of 1000 measures, 2 tracks, four notes per beat, {dense.Length} bytes");
+            Console.WriteLine($"reader: whole loads (OveFile2, no drawing) of 1000 measures, 2 tracks, four notes per beat, {dense.Length} bytes (target: under 50 ms, under 100 MB)");
             foreach (string cls in Classes)
+                foreach (bool settled in new[] { false, true })
             {
-                (double ms, long bytes, string error) = Measure(cls, dense, false);
-                Console.WriteLine($"  {cls,-10} load median {ms,8:F3} ms  allocated {bytes / 1e6,8:F2} MB{(error != null ? "  FAILED: " + error : "")}  (target: under 50 ms, under 100 MB)");
+                var (ms, bytes, fastest, gcPause, error) = MeasureWithPauses(cls, dense, false, settled);
+                Console.WriteLine($"  {cls,-10} {(settled ? "settled" : "in a row"),-8} load median {ms,8:F3} ms  fastest {fastest,8:F3} ms  of which GC pauses (median) {gcPause,7:F1} ms  allocated {bytes / 1e6,8:F2} MB{(error != null ? "  FAILED: " + error : "")}");
             }
 
             string folder = RealFilesFolder();
@@ -62,20 +63,39 @@ namespace Quorin.Bench
         /// <summary>Median time and the allocation of one load (or walk of the file alone) of the bytes.</summary>
         static (double ms, long bytes, string error) Measure(string cls, byte[] data, bool walkOnly)
         {
+            var (ms, bytes, _, _, error) = MeasureWithPauses(cls, data, walkOnly, false);
+            return (ms, bytes, error);
+        }
+
+        /// <summary>As <see cref="Measure"/>, with the fastest load and the median time the loads spent in
+        /// garbage-collection pauses; with <paramref name="settled"/> every load starts on a collected heap, as a
+        /// score opened by the user does (the previous load's garbage is not collected inside the next one).</summary>
+        static (double ms, long bytes, double fastest, double gcPause, string error) MeasureWithPauses(string cls, byte[] data, bool walkOnly, bool settled)
+        {
             string error = Load(cls, data, walkOnly);
             var times = new double[Runs];
+            var pauses = new double[Runs];
             long allocated = 0;
             for (int i = 0; i < Runs; i++)
             {
+                if (settled)
+                {
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    GC.Collect();
+                }
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                TimeSpan pauseBefore = GC.GetTotalPauseDuration();
                 var clock = Stopwatch.StartNew();
                 Load(cls, data, walkOnly);
                 clock.Stop();
                 allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 times[i] = clock.Elapsed.TotalMilliseconds;
+                pauses[i] = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds;
             }
             Array.Sort(times);
-            return (times[Runs / 2], allocated, error);
+            Array.Sort(pauses);
+            return (times[Runs / 2], allocated, times[0], pauses[Runs / 2], error);
         }
 
         static string Load(string cls, byte[] data, bool walkOnly)

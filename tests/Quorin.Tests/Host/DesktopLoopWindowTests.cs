@@ -164,6 +164,11 @@ namespace Quorin.Tests.Host
             Assert.Equal(DesktopLoop.ExitOk, DesktopLoop.RunHeadless(320, 200, 1000, null, () =>
                 FrameSteps.AddUpdate(() => { if (++frames == 3) DesktopApp.Quit(); })));
             Assert.Equal(3, frames);
+            frames = 0;
+            Assert.Equal(DesktopLoop.ExitScreenshotFailed, DesktopLoop.RunHeadless(320, 200, 10, shot, () =>
+                FrameSteps.AddUpdate(() => { if (++frames == 2) DesktopApp.Quit(); })));
+            Assert.False(File.Exists(shot));
+            Assert.Equal(DesktopLoop.ExitScreenshotFailed, DesktopLoop.RunHeadless(320, 200, 1, "/proc/no/such/shot.png", null));
             Assert.Equal(DesktopLoop.ExitSetupFailed, DesktopLoop.RunHeadless(320, 200, 5, null, () => throw new InvalidOperationException("boom")));
         }
     }

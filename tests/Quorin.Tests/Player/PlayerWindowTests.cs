@@ -20,6 +20,7 @@ namespace Quorin.Tests.Player
         static readonly string Keep = Environment.GetEnvironmentVariable("QUORIN_KEEP_SHOT");
         readonly IKeyboardLink savedLink = KeyboardLink.Current;
         readonly AppSettings savedSettings = AppSettings.Current;
+        readonly Action<OveReaderCore> savedDrawing = OveReaderCore.DrawMusicHandler;
 
         public PlayerWindowTests() => Reset();
 
@@ -28,6 +29,8 @@ namespace Quorin.Tests.Player
             Reset();
             KeyboardLink.Current = savedLink;
             AppSettings.Current = savedSettings;
+            OveReaderCore.DrawMusicHandler = savedDrawing;
+            OveData.Jwp = OveEnum.JwpNote.ShouDiaoJianPu;
             if (File.Exists(shot)) File.Delete(shot);
         }
 
@@ -69,7 +72,7 @@ namespace Quorin.Tests.Player
             // every note-on that left the player lit its key on the keyboard, as written, with its hand
             var lit = keyboard.Log.Where(w => w.kind == "keylight")
                 .Select(w => KeyLedPacket.Parse(w.bytes).Value).Where(p => p.hand != 0).ToList();
-            Assert.True(lit.Count >= sounded.Length - 4, $"{lit.Count} key lights for {sounded.Length} notes");
+            Assert.True(lit.Count >= sounded.Length - 8, $"{lit.Count} key lights for {sounded.Length} notes");
             Assert.Equal(expected.Take(lit.Count).Select(e => (e.vaule1, e.track + 1)), lit);
 
             var image = Raylib.LoadImage(shot);

@@ -177,7 +177,8 @@ namespace Quorin.Host.Desktop
                 if (last)
                     return string.IsNullOrEmpty(options.ScreenshotPath) || shotOk ? ExitOk : ExitScreenshotFailed;
             }
-            return ExitOk;
+            // Closed or quit before the last frame: the screenshot asked for was not taken.
+            return string.IsNullOrEmpty(options.ScreenshotPath) ? ExitOk : ExitScreenshotFailed;
         }
 
         /// <summary>One frame; returns whether the screenshot (when asked for) was written.</summary>

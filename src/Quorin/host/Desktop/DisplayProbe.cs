@@ -4,12 +4,14 @@ namespace Quorin.Host.Desktop
 {
     /// <summary>
     /// Checks, before any raylib call, that a window can be opened: raylib crashes the process when it has no
-    /// display. Opens the X display once through libX11 and reads the screen size.
+    /// display. Opens the X display once through libX11, reads the screen size and keeps that connection open
+    /// for the life of the process: an X server such as Xvfb resets when its last client leaves, and a window
+    /// opened during the reset fails (raylib then crashes), which happens when windows are closed and opened
+    /// one after another (checks, tests, tools).
     /// </summary>
     public static class DisplayProbe
     {
         [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
-        [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
         [DllImport("libX11.so.6")] static extern int XDefaultScreen(IntPtr display);
         [DllImport("libX11.so.6")] static extern int XDisplayWidth(IntPtr display, int screen);
         [DllImport("libX11.so.6")] static extern int XDisplayHeight(IntPtr display, int screen);
@@ -18,6 +20,7 @@ namespace Quorin.Host.Desktop
         static bool probed, available;
         static string reason;
         static int width, height;
+        static IntPtr keptOpen;
 
         /// <summary>True when a window can be opened; otherwise <paramref name="why"/> says why, for the user.</summary>
         public static bool CanOpenWindow(out string why)
@@ -65,7 +68,7 @@ namespace Quorin.Host.Desktop
                     int s = XDefaultScreen(d);
                     width = XDisplayWidth(d, s);
                     height = XDisplayHeight(d, s);
-                    XCloseDisplay(d);
+                    keptOpen = d;
                     available = true;
                 }
                 catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException)

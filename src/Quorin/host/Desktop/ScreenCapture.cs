@@ -15,9 +15,18 @@ namespace Quorin.Host.Desktop
         /// <summary>Writes the frame drawn so far to a PNG; false when the file could not be written.</summary>
         public static bool SavePng(string path)
         {
-            var full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            string full;
+            try
+            {
+                full = Path.GetFullPath(path);
+                var folder = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
+            {
+                HostLog.Error($"cannot write {path}: {e.Message}");
+                return false;
+            }
             var image = Capture();
             try { return Raylib.ExportImage(image, full); }
             finally { Raylib.UnloadImage(image); }
