@@ -1,6 +1,10 @@
+// The app is built on static state (shared settings, the scene, the action queue, the host seam), and windowed
+// tests share that state with the rest: every test runs one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
 namespace Quorin.Tests.Support
 {
-    /// <summary>Tests that touch the app's static state run one at a time.</summary>
+    /// <summary>Tests that touch the app's static state.</summary>
     [CollectionDefinition("static state", DisableParallelization = true)]
     public class StaticStateCollection : ICollectionFixture<StaticStateTurn> { }
 
