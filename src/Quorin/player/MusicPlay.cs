@@ -22,7 +22,7 @@ namespace Quorin.Player
         public static Func<byte[]> BuiltInScore = () => BuiltInScoreFile.Read();
 
         /// <summary>Turns the screen (the window host hooks in here); the player asks for portrait after start.</summary>
-        public static Action<ScreenOrientation> SetOrientation = o => ScenePublicVar.screenorientation = o;
+        public static Action<ScreenOrientation> SetOrientation = o => HostLog.Info("orientation requested: " + o);
 
         /// <summary>Quits the app (the window host hooks in here).</summary>
         public static Action Quit = () => HostLog.Info("quit requested");
