@@ -38,6 +38,7 @@ Options may also stand as name=value lines in settings.ini in the data folder.";
         static void Start(AppSettings settings)
         {
             Player.PlayerApp.Install(settings);
+            Keyboard.KeyboardScreens.Install(settings); // the BLE panel, the style screen and the preset editor
         }
     }
 }
