@@ -1,13 +1,14 @@
+using Quorin.Host.Dialogs;
 using Raylib_cs;
 
 namespace Quorin.Player
 {
-    /// <summary>Play, pause and stop from the computer keyboard: space plays or pauses, escape stops.</summary>
+    /// <summary>Play, pause and stop from the computer keyboard: space plays or pauses, escape stops (not while a dialog is open).</summary>
     public static class PlayKeys
     {
         public static void Poll(MusicPlay player)
         {
-            if (!Raylib.IsWindowReady()) return;
+            if (!Raylib.IsWindowReady() || DialogHost.BlocksInput) return;
             if (Raylib.IsKeyPressed(KeyboardKey.Space)) player.ButtonControl(player.isPlaying ? "zanting" : "bofang");
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) player.ButtonControl("tingzhi");
         }

@@ -155,6 +155,37 @@ namespace Quorin.Tests.Host
             finally { File.Delete(image); }
         }
 
+        [Fact]
+        public void DialogsQueueAndCloseByEnterOrAClickOnTheirButton()
+        {
+            DialogHost.ShowMessage("第一");
+            new DesktopHost(new AppSettings()).DialogMessage("第二");
+            Assert.Equal((2, "第一"), (DialogHost.Count, DialogHost.CurrentText));
+            DialogHost.ConfirmTop();
+            Assert.Equal((1, "第二"), (DialogHost.Count, DialogHost.CurrentText));
+            DialogHost.ConfirmTop();
+            Assert.Null(DialogHost.CurrentText);
+
+            var buttons = new[] { new Raylib_cs.Rectangle(100, 100, 80, 40), new Raylib_cs.Rectangle(200, 100, 80, 40) };
+            var d = new MessageDialog("x");
+            d.Handle(new DialogInput { Click = new System.Numerics.Vector2(10, 10) }, buttons);
+            Assert.False(d.Closed);
+            d.Handle(new DialogInput { Click = new System.Numerics.Vector2(120, 110) }, buttons);
+            Assert.True(d.Closed);
+            var e = new MessageDialog("y");
+            e.Handle(new DialogInput { Enter = true }, buttons);
+            Assert.True(e.Closed);
+
+            var form = new PhotoPathDialog();
+            form.Handle(new DialogInput { Typed = "/tmp/钢琴" }, buttons);
+            form.Handle(new DialogInput { Typed = "", Backspaces = 1 }, buttons);
+            Assert.Equal("/tmp/钢", form.FieldText);
+            form.Handle(new DialogInput { Typed = "", Escape = true }, buttons);
+            Assert.True(form.Closed);
+            HostMessages.Deliver();
+            Assert.Empty(rec.Got);
+        }
+
         [Theory]
         [InlineData("https://example.com/a?b=1", true)]
         [InlineData("http://example.com", true)]

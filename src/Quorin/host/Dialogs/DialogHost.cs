@@ -156,34 +156,29 @@ namespace Quorin.Host.Dialogs
         /// <summary>A button was pressed (index in ButtonTexts); the default closes the dialog.</summary>
         public virtual void Press(int button) => Closed = true;
 
-        /// <summary>Enter: the first button. Escape: closes without a choice.</summary>
-        public virtual void Update(DialogLayout layout)
-        {
-            if (HasField) EditField();
-            if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) { Press(0); return; }
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) { Closed = true; return; }
-            if (!Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
-            var m = Raylib.GetMousePosition();
-            for (int i = 0; i < layout.Buttons.Length; i++)
-                if (Raylib.CheckCollisionPointRec(m, layout.Buttons[i])) { Press(i); return; }
-        }
+        /// <summary>Reads this frame's keys and mouse and acts on them.</summary>
+        public void Update(DialogLayout layout) => Handle(DialogInput.Read(HasField), layout.Buttons);
 
-        void EditField()
+        /// <summary>
+        /// Typed text edits the field; Enter presses the first button; Escape closes without a choice; a click
+        /// on a button presses it.
+        /// </summary>
+        public virtual void Handle(DialogInput input, Rectangle[] buttons)
         {
-            int c;
-            while ((c = Raylib.GetCharPressed()) != 0)
-                if (c >= 32) FieldText += char.ConvertFromUtf32(c);
-            if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && FieldText.Length > 0)
+            if (HasField)
             {
-                var info = new System.Globalization.StringInfo(FieldText);
-                FieldText = info.LengthInTextElements > 1 ? info.SubstringByTextElements(0, info.LengthInTextElements - 1) : "";
+                FieldText += input.Typed;
+                for (int i = 0; i < input.Backspaces && FieldText.Length > 0; i++)
+                {
+                    var info = new System.Globalization.StringInfo(FieldText);
+                    FieldText = info.LengthInTextElements > 1 ? info.SubstringByTextElements(0, info.LengthInTextElements - 1) : "";
+                }
             }
-            bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-            if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
-            {
-                var clip = Raylib.GetClipboardText_();
-                if (!string.IsNullOrEmpty(clip)) FieldText += clip.Replace("\r", "").Replace("\n", "");
-            }
+            if (input.Enter) { Press(0); return; }
+            if (input.Escape) { Closed = true; return; }
+            if (input.Click is not Vector2 m) return;
+            for (int i = 0; i < buttons.Length; i++)
+                if (Raylib.CheckCollisionPointRec(m, buttons[i])) { Press(i); return; }
         }
 
         public virtual void Draw(DialogLayout layout)
@@ -219,6 +214,42 @@ namespace Quorin.Host.Dialogs
                 var s = layout.Font.Measure(t, DialogLayout.TextSize);
                 layout.Font.Draw(t, new Vector2(b.X + (b.Width - s.X) / 2, b.Y + (b.Height - s.Y) / 2), DialogLayout.TextSize, Color.White);
             }
+        }
+    }
+
+    /// <summary>What a dialog reads from one frame's keys and mouse.</summary>
+    public struct DialogInput
+    {
+        public string Typed;
+        public int Backspaces;
+        public bool Enter, Escape;
+        /// <summary>Where the left button went down this frame, or null.</summary>
+        public Vector2? Click;
+
+        /// <summary>This frame's input from the window (text only when the dialog has a field).</summary>
+        public static DialogInput Read(bool withText)
+        {
+            var d = new DialogInput
+            {
+                Typed = "",
+                Enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter),
+                Escape = Raylib.IsKeyPressed(KeyboardKey.Escape),
+                Click = Raylib.IsMouseButtonPressed(MouseButton.Left) ? Raylib.GetMousePosition() : null,
+            };
+            if (!withText) return d;
+            var typed = new System.Text.StringBuilder();
+            int c;
+            while ((c = Raylib.GetCharPressed()) != 0)
+                if (c >= 32) typed.Append(char.ConvertFromUtf32(c));
+            bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
+            {
+                var clip = Raylib.GetClipboardText_();
+                if (!string.IsNullOrEmpty(clip)) typed.Append(clip.Replace("\r", "").Replace("\n", ""));
+            }
+            d.Typed = typed.ToString();
+            d.Backspaces = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace) ? 1 : 0;
+            return d;
         }
     }
 
