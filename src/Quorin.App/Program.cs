@@ -37,8 +37,8 @@ Options may also stand as name=value lines in settings.ini in the data folder.";
         /// <summary>Starts the app's screens (window open, desktop host in place).</summary>
         static void Start(AppSettings settings)
         {
-            Quorin.Render.RenderSetup.Install(); // scene drawing at layer 0 and the score drawing of the score classes
             Player.PlayerApp.Install(settings);
+            Keyboard.KeyboardScreens.Install(settings); // the BLE panel, the style screen and the preset editor
         }
     }
 }

@@ -1,3 +1,4 @@
+using Quorin.Core;
 using Quorin.Host;
 
 namespace Quorin.Player
@@ -6,7 +7,8 @@ namespace Quorin.Player
 
     /// <summary>
     /// Routes a file handed to the app by its first four bytes: "MThd" (a style file) and "AAAA" (a keyboard
-    /// rhythm blob) to the style screen, F1 F2 F3 F4 to the player's container reader; anything else is left.
+    /// rhythm blob) to the style screen, F1 F2 F3 F4 to the player's container reader; anything else is
+    /// answered with the bad-file message.
     /// </summary>
     public static class IncomingFileDispatch
     {
@@ -41,7 +43,9 @@ namespace Quorin.Player
                     player.PaserData(bytes, true);
                     break;
                 default:
-                    HostLog.Warn($"incoming file of {bytes?.Length ?? 0} bytes is of no known kind; ignored");
+                    // a file the user opened with the app and nothing to show for it: say so
+                    HostLog.Warn($"incoming file of {bytes?.Length ?? 0} bytes is of no known kind");
+                    InterfaceSound.DialogMessage(MusicPlay.BadFileText, "OK");
                     break;
             }
         }

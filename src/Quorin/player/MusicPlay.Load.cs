@@ -52,8 +52,6 @@ namespace Quorin.Player
             ScenePublicVar.ResetScoreSettings();
             ScenePublicVar.yidiaoStr = "1=C";
 
-            ScoreScreen.width = Screen.width;
-            ScoreScreen.height = Screen.height;
             var drawnBefore = Scene.Find(IConstantInterface.VECTORNAME + IConstantInterface.PARENTLINENAME);
             lastScoreClass = ScoreClassChoice.Choose(OveData.Jwp, ScenePublicVar.allstaff);
             scoreReader = ScoreClassChoice.Create(lastScoreClass);

@@ -22,7 +22,7 @@ namespace Quorin.Player
         public static Func<byte[]> BuiltInScore = () => BuiltInScoreFile.Read();
 
         /// <summary>Turns the screen (the window host hooks in here); the player asks for portrait after start.</summary>
-        public static Action<ScreenOrientation> SetOrientation = o => ScenePublicVar.screenorientation = o;
+        public static Action<ScreenOrientation> SetOrientation = o => HostLog.Info("orientation requested: " + o);
 
         /// <summary>Quits the app (the window host hooks in here).</summary>
         public static Action Quit = () => HostLog.Info("quit requested");
@@ -143,9 +143,23 @@ namespace Quorin.Player
         /// <summary>The frame step: files that came in, the key lights after a stop, the play keys.</summary>
         public override void Update()
         {
+            WatchBackground();
             DispatchDueFiles();
             KeyLightsAfterStop();
             PlayKeys.Poll(this);
+        }
+
+        bool wasMinimized;
+
+        /// <summary>
+        /// The window minimized is the app going to the background: playback stops and the sound ends. (The file
+        /// the app was opened with is taken once, at start, not again on every return.)
+        /// </summary>
+        void WatchBackground()
+        {
+            bool minimized = Raylib.IsWindowReady() && Raylib.IsWindowMinimized();
+            if (minimized && !wasMinimized) OnPause();
+            wasMinimized = minimized;
         }
 
         /// <summary>Registers the player's host messages: receiver "MusicPlay".</summary>

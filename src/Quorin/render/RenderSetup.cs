@@ -30,10 +30,23 @@ namespace Quorin.Render
             Screen.Resized += SyncScreen;
         }
 
-        static void SyncScreen()
+        /// <summary>The reader lays out one-line scores for the screen it is told of: the window's.</summary>
+        public static void SyncScreen()
         {
             ScoreScreen.width = Screen.width;
             ScoreScreen.height = Screen.height;
+        }
+
+        /// <summary>
+        /// Undoes the installation (tests): the score classes draw nothing again and the next
+        /// <see cref="Install"/> registers the frame steps anew (tests clear the frame steps between cases).
+        /// </summary>
+        public static void ResetForTests()
+        {
+            if (OveReaderCore.DrawMusicHandler == (Action<OveReaderCore>)DrawMusic) OveReaderCore.DrawMusicHandler = null;
+            Screen.Resized -= SyncScreen;
+            installed = false;
+            RaylibSceneRenderer.ResetForTests();
         }
 
         /// <summary>Draws a loaded score with the renderer of its class.</summary>

@@ -121,9 +121,10 @@ namespace Quorin.Render
             ScenePublicVar.waterfall ??= Scene.Find(IConstantInterface.waterfall);
         }
 
-        /// <summary>Forgets the camera and the cached parents (tests start from an empty scene).</summary>
+        /// <summary>Forgets the camera, the cached parents and the renderer's installation (tests start from an empty scene).</summary>
         public static void ResetForTests()
         {
+            RenderSetup.ResetForTests();
             cam = null; zDist = 0; parentObj = parentFingerObj = parentLine = null;
             originPos = Vector3.Zero; qqq = 0;
             resizeHooked = false;

@@ -90,8 +90,17 @@ namespace Overture
         }
 
         /// <summary>GB2312 text of count bytes from start, trailing NUL characters removed.</summary>
-        public static string Decode(byte[] bytes, int start, int count) =>
-            Gb2312.GetString(bytes, start, count).TrimEnd('\0');
+        public static string Decode(byte[] bytes, int start, int count)
+        {
+            if (count < 0 || start < 0 || start > bytes.Length - count)
+                throw OveReaderCore.Bad($"text of {count} bytes at byte {start} runs past the end ({bytes.Length} bytes)");
+            while (count > 0 && bytes[start + count - 1] == 0) count--;
+            bool ascii = true;
+            for (int i = start; i < start + count; i++)
+                if (bytes[i] >= 0x80) { ascii = false; break; }
+            string text = ascii ? Encoding.ASCII.GetString(bytes, start, count) : Gb2312.GetString(bytes, start, count);
+            return text.TrimEnd('\0');
+        }
 
         public static string Utf8(byte[] bytes, int start, int count) => Encoding.UTF8.GetString(bytes, start, count);
     }

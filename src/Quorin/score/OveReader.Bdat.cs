@@ -25,9 +25,21 @@ namespace Overture
                 if (pos + length > tmp.Length)
                     throw Bad($"measure record of {length} bytes at byte {pos} runs past the end ({tmp.Length} bytes)");
                 if (read && IsReadRecord(type))
-                    DispatchRecord(GetData(tmp, pos, length), type, at, truckIndex);
+                    DispatchRecord(Payload(tmp, pos, length), type, at, truckIndex);
                 pos = start + size - 4;
             }
+        }
+
+        /// <summary>Record payloads by length, reused from record to record: no record reader keeps its
+        /// payload, so records of one length can share the array.</summary>
+        readonly byte[][] payloads = new byte[256][];
+
+        byte[] Payload(byte[] chunk, int start, int length)
+        {
+            if (length >= payloads.Length) return GetData(chunk, start, length);
+            byte[] payload = payloads[length] ??= new byte[length];
+            Buffer.BlockCopy(chunk, start, payload, 0, length);
+            return payload;
         }
 
         static bool IsReadRecord(int type) => type switch

@@ -199,7 +199,8 @@ namespace Overture
                 AddSongLyric(new Lyric { lyric = text, lyricStartTick = CurrentTickCount(at, tick) });
                 return;
             }
-            FingeringLyric.Read(text, truckIndex, () => CurrentTickCount(at, tick), this);
+            if (FingeringLyric.HasContent(text))
+                FingeringLyric.Read(text, truckIndex, CurrentTickCount(at, tick), this);
         }
 
         /// <summary>Song text on the one-line layouts: one lyric line per screen, following the screen
@@ -344,14 +345,23 @@ namespace Overture
     /// <summary>
     /// A fingering text of the score (a lyric record of verse 0): digits 1 (thumb) to 5 (little finger),
     /// optionally "r" or "l" for the hand, and "/" between groups that stand just before the record's tick.
+    /// Every other character is passed over.
     /// </summary>
     public static class FingeringLyric
     {
-        const string Kept = "12345/rl";
+        static bool Kept(char c) => (c >= '1' && c <= '5') || c == '/' || c == 'r' || c == 'l';
+
+        /// <summary>True when the text holds any character of a fingering.</summary>
+        public static bool HasContent(string text)
+        {
+            foreach (char c in text ?? "")
+                if (Kept(c)) return true;
+            return false;
+        }
 
         /// <summary>Routes the digits of one text into the reader's right or left fingering list and counts
-        /// them in the measure's finger count. The tick is computed only when the text holds anything.</summary>
-        public static void Read(string text, int track, Func<int> tick, OveReaderCore reader)
+        /// them in the measure's finger count.</summary>
+        public static void Read(string text, int track, int tick, OveReaderCore reader)
         {
             foreach (var (right, lyric) in Parse(text, track, tick))
             {
@@ -360,32 +370,53 @@ namespace Overture
             }
         }
 
-        /// <summary>The lyrics of one text, each with its hand (true = right).</summary>
-        public static List<(bool right, Lyric lyric)> Parse(string text, int track, Func<int> tick)
+        /// <summary>The lyrics of one text, each with its hand (true = right); none for a text without
+        /// fingering characters.</summary>
+        public static List<(bool right, Lyric lyric)> Parse(string text, int track, int tick)
         {
-            var result = new List<(bool, Lyric)>();
-            var filtered = new string((text ?? "").Where(ch => Kept.IndexOf(ch) >= 0).ToArray());
-            if (filtered.Length == 0) return result;
-            int t = tick();
-            if (filtered.IndexOf('/') < 0)
+            var result = new List<(bool, Lyric)>(1);
+            text ??= "";
+            if (!HasContent(text)) return result;
+            int slashes = 0;
+            foreach (char c in text)
+                if (c == '/') slashes++;
+            if (slashes == 0)
             {
-                result.Add((IsRight(text, track), new Lyric { lyric = Digits(filtered), lyricStartTick = t }));
+                result.Add((IsRight(text, 0, text.Length, track), new Lyric { lyric = Digits(text, 0, text.Length), lyricStartTick = tick }));
                 return result;
             }
-            var parts = filtered.Split('/');
-            int m = parts.Length;
-            for (int p = 0; p < m; p++)
-                result.Add((IsRight(parts[p], track), new Lyric { lyric = Digits(parts[p]), lyricStartTick = t + p - m - 1 }));
+            int m = slashes + 1, part = 0, start = 0;
+            for (int i = 0; i <= text.Length; i++)
+            {
+                if (i < text.Length && text[i] != '/') continue;
+                result.Add((IsRight(text, start, i, track),
+                    new Lyric { lyric = Digits(text, start, i), lyricStartTick = tick + part - m - 1 }));
+                part++;
+                start = i + 1;
+            }
             return result;
         }
 
-        static bool IsRight(string text, int track)
+        static bool IsRight(string text, int start, int end, int track)
         {
-            if (text.Contains('r')) return true;
-            if (text.Contains('l')) return false;
-            return track == 0;
+            bool left = false;
+            for (int i = start; i < end; i++)
+            {
+                if (text[i] == 'r') return true;
+                if (text[i] == 'l') left = true;
+            }
+            return !left && track == 0;
         }
 
-        static string Digits(string s) => new string(s.Where(ch => ch >= '1' && ch <= '5').ToArray());
+        static readonly string[] SingleDigits = { "1", "2", "3", "4", "5" };
+
+        static string Digits(string text, int start, int end)
+        {
+            Span<char> digits = end - start <= 64 ? stackalloc char[end - start] : new char[end - start];
+            int n = 0;
+            for (int i = start; i < end; i++)
+                if (text[i] >= '1' && text[i] <= '5') digits[n++] = text[i];
+            return n == 1 ? SingleDigits[digits[0] - '1'] : new string(digits.Slice(0, n));
+        }
     }
 }

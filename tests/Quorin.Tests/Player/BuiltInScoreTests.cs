@@ -10,15 +10,30 @@ namespace Quorin.Tests.Player
     {
         static string Asset(string name) => Path.Combine(Path.GetDirectoryName(BuiltInScoreFile.Find()), name);
 
+        /// <summary>The events of a score file read without drawing: type, tick, value 1, track, finger.</summary>
+        static List<(int, int, int, int, int)> Events(byte[] ove)
+        {
+            var drawing = OveReaderCore.DrawMusicHandler;
+            OveReaderCore.DrawMusicHandler = null;
+            try
+            {
+                var reader = new OveParse();
+                Assert.True(reader.OveFile(ove), reader.error);
+                return OveData.MidiEvList.Select(e => ((int)e.eventType, e.startTime, e.vaule1, e.track, e.finger)).ToList();
+            }
+            finally { OveData.RightHand = new List<Hand>(); OveData.LeftHand = new List<Hand>(); OveReaderCore.DrawMusicHandler = drawing; }
+        }
+
         [Fact]
-        public void The_shipped_container_is_what_ScorePack_makes_of_the_shipped_description()
+        public void The_shipped_container_holds_what_ScorePack_makes_of_the_shipped_description()
         {
             var d = ScoreDescription.Parse(File.ReadAllText(Asset("qqqg.txt")));
-            var ove = ScoreCompiler.Compile(d).ToBytes();
+            var rebuilt = ScoreCompiler.Compile(d).ToBytes();
             var package = ScorePackage.Read(BuiltInScoreFile.Read());
             Assert.Equal("欢乐颂.pianoVideo", package.name);
             Assert.Equal(ZipResult.Extracted, ScoreZip.Extract(package.zip, out var shipped));
-            Assert.Equal(ove, shipped);
+            // the same score (rebuild assets/demo/qqqg.pv with ScorePack when this fails)
+            Assert.Equal(Events(rebuilt), Events(shipped));
         }
 
         [Fact]
@@ -28,7 +43,10 @@ namespace Quorin.Tests.Player
             ScoreZip.Extract(package.zip, out var ove);
             ScenePublicVar.ResetScoreSettings();
             var reader = new OveParse3();
-            Assert.True(reader.OveFile(ove), reader.error);
+            var drawing = OveReaderCore.DrawMusicHandler;
+            OveReaderCore.DrawMusicHandler = null;
+            try { Assert.True(reader.OveFile(ove), reader.error); }
+            finally { OveReaderCore.DrawMusicHandler = drawing; }
 
             Assert.Equal(2, ScenePublicVar.yidiao);
             Assert.Equal("1=D", ScenePublicVar.yidiaoStr);

@@ -59,6 +59,17 @@ namespace Quorin.Tests.Player
         }
 
         [Fact]
+        public void A_file_of_no_known_kind_gets_the_bad_file_message()
+        {
+            var bed = new PlayerTestBed();
+            bed.Player.ReceiveFile(Encoding.ASCII.GetBytes("OVSC...."));
+            EngineTime.time += 1;
+            bed.Player.Update();
+            Assert.Empty(routed);
+            Assert.Equal(new[] { MusicPlay.BadFileText }, bed.Host.Dialogs);
+        }
+
+        [Fact]
         public void Bad_base64_does_nothing()
         {
             var bed = new PlayerTestBed();

@@ -65,6 +65,7 @@ namespace Quorin.Tests.Render
             SceneShot.Capture(1920, 1080, png, () =>
             {
                 // The drawing a load ends with, without setting the app-wide drawing handler (other tests load too).
+                RenderSetup.SyncScreen();
                 ScoreCamera.EnsureScoreParents();
                 reader.BuildEventList(File.ReadAllBytes(file), false);
                 StaffNotation.From(reader).DrawMusic();

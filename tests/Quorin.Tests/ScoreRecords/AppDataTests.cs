@@ -87,6 +87,7 @@ namespace Quorin.Tests.ScoreRecords
         {
             var previous = Load(Titled("1=D", "", "", ""));
             var events = OveData.MidiEvList;
+            var drawing = OveReaderCore.DrawMusicHandler;
             OveReaderCore.DrawMusicHandler = _ => throw new InvalidOperationException("no scene");
             try
             {
@@ -97,7 +98,7 @@ namespace Quorin.Tests.ScoreRecords
                 Assert.Equal("", ScenePublicVar.yidiaoStr);
                 Assert.Contains("no scene", r.error);
             }
-            finally { OveReaderCore.DrawMusicHandler = null; }
+            finally { OveReaderCore.DrawMusicHandler = drawing; }
         }
 
         static OveScore WithHands()

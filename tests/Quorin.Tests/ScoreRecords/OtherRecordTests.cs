@@ -44,7 +44,7 @@ namespace Quorin.Tests.ScoreRecords
         [Fact]
         public void A_fingering_text_splits_at_slashes_before_its_tick()
         {
-            var lyrics = FingeringLyric.Parse("1a2/r3", 1, () => 1000);
+            var lyrics = FingeringLyric.Parse("1a2/r3", 1, 1000);
             Assert.Equal(2, lyrics.Count);
             Assert.Equal((false, "12", 997), (lyrics[0].right, lyrics[0].lyric.lyric, lyrics[0].lyric.lyricStartTick));
             Assert.Equal((true, "3", 998), (lyrics[1].right, lyrics[1].lyric.lyric, lyrics[1].lyric.lyricStartTick));

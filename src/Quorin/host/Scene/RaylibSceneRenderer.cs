@@ -386,6 +386,9 @@ namespace Quorin.Host.Scene
             }
         }
 
+        /// <summary>Forgets the registration with the frame loop (tests clear the frame steps between cases).</summary>
+        public static void ResetForTests() => installed = false;
+
         /// <summary>Drops the textures (window closing).</summary>
         public static void Unload()
         {

@@ -1,0 +1,59 @@
+using Quorin.Core;
+using Quorin.Host.Scene;
+
+namespace Quorin.Keyboard
+{
+    /// <summary>
+    /// The named objects of the style screen and the preset editor, made under their panels when missing
+    /// (objects another screen or the drawn user interface already made are kept as they are).
+    /// </summary>
+    public static class StyleScene
+    {
+        public static readonly string[] MoreButtons = { "myyushe", "help", "fankui", "yinsi", "xuexi", "out", "backmorePanel" };
+        public static readonly string[] MainButtons = { "xuanze", "send", "ble", "bianhao", "more" };
+
+        /// <summary>Builds the style screen's objects under its panel (the preset editor among them).</summary>
+        public static void Build(SceneObject screen)
+        {
+            var kuozhan = ScreenParts.Ensure(screen, "kuozhan");
+            var main = ScreenParts.Ensure(kuozhan, "JieZouPanel");
+            foreach (var b in JieZouFrom.SlotButtons) ScreenParts.Ensure(ScreenParts.Ensure(main, b), "Text2");
+            foreach (var b in MainButtons) ScreenParts.Ensure(ScreenParts.Ensure(main, b), "Text");
+            ScreenParts.Ensure(ScreenParts.Ensure(kuozhan, "SectionsPanel"), "backSectionsPanel");
+            ScreenParts.Ensure(ScreenParts.Ensure(kuozhan, "beidiJiezouPanel"), "backbeidiJiezouPanel");
+            var presets = ScreenParts.Ensure(kuozhan, "yushezhi");
+            ScreenParts.Ensure(presets, "backbeidiyushePanel");
+            ScreenParts.Ensure(presets, "tianjia");
+            var more = ScreenParts.Ensure(kuozhan, "morePanel");
+            foreach (var b in MoreButtons) ScreenParts.Ensure(more, b);
+            BuildEditor(Scene.Find(YuShe.PanelName) ?? new SceneObject(YuShe.PanelName, screen));
+        }
+
+        /// <summary>The preset editor's controls under its panel "newyushe".</summary>
+        public static void BuildEditor(SceneObject editor)
+        {
+            var pads = ScreenParts.Ensure(editor, "chordsPanel");
+            for (int i = 0; i < YuShe.PadCount; i++) ScreenParts.Ensure(ScreenParts.Ensure(pads, YuShe.Pad(i)), "Text");
+            foreach (var c in YuShe.TypedControls)
+                ScreenParts.Ensure(ScreenParts.Ensure(ScreenParts.Ensure(editor, c), "InputField"), "Text");
+            foreach (var c in new[] { "pianomoren", "jiezoumoren", "yidiao", "zhuandiao", "badu" })
+                ScreenParts.Ensure(ScreenParts.Ensure(editor, c), "name");
+            foreach (var b in new[] { "sendyushe", "baocunyushe", "backyushe", "fanpuqi" }) ScreenParts.Ensure(editor, b);
+            var picker = ScreenParts.Ensure(editor, "genyinhouzhui");
+            ScreenParts.Ensure(picker, "genyinhouzhuiback");
+            picker.SetActive(false);
+        }
+    }
+
+    /// <summary>Puts the keyboard screens into the app: the BLE panel, the style screen and the preset editor.</summary>
+    public static class KeyboardScreens
+    {
+        public static void Install(AppSettings settings = null)
+        {
+            var ble = Ble.Install();
+            var style = JieZouFrom.Install();
+            YuShe.Install();
+            if (style.bleComponent == null) style.bleComponent = ble;
+        }
+    }
+}
