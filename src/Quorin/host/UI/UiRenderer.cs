@@ -150,9 +150,10 @@ namespace Quorin.Host.UI
             if (caret) Raylib.DrawRectangleRec(new Rectangle(end.X + 1, end.Y, MathF.Max(1, pixels / 16), pixels), t.color);
         }
 
-        /// <summary>Drops the fonts (before the window closes).</summary>
+        /// <summary>Drops the fonts and the pictures no image shows (before the window closes).</summary>
         public static void Shutdown()
         {
+            UiTexture.ReleaseUnused();
             foreach (var f in fonts.Values) f.Dispose();
             fonts.Clear();
             TextWrap.Measurer = null;
