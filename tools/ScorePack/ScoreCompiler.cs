@@ -24,19 +24,19 @@ namespace Quorin.ScorePack
             int tempo = d.tempi.Count > 0 ? d.tempi.First().Value : 96;
             for (int m = 0; m < score.measures.Count; m++)
             {
-                var spec = score.measures[m];
-                spec.cond.numerator = d.numerator;
-                spec.cond.denominator = d.denominator;
-                spec.meas.barTicks = d.BarTicks;
+                var measure = score.measures[m];
+                measure.cond.numerator = d.numerator;
+                measure.cond.denominator = d.denominator;
+                measure.meas.barTicks = d.BarTicks;
                 if (d.tempi.TryGetValue(m, out int t))
                 {
                     tempo = t;
-                    spec.cond.records.Add(new TempoCond { tick = 0, tempo100 = t * 100 });
+                    measure.cond.records.Add(new TempoCond { tick = 0, tempo100 = t * 100 });
                 }
-                spec.meas.tempo100 = tempo * 100;
+                measure.meas.tempo100 = tempo * 100;
                 for (int hand = 0; hand < 2; hand++)
-                    if (d.measures[hand].TryGetValue(m, out var chords)) FillMeasure(spec.Bdat(hand), chords, hand, d.BarTicks);
-                    else spec.Bdat(hand).records.Add(new RestRecord { noteType = 1, position = 400 });
+                    if (d.measures[hand].TryGetValue(m, out var chords)) FillMeasure(measure.Bdat(hand), chords, hand, d.BarTicks);
+                    else measure.Bdat(hand).records.Add(new RestRecord { noteType = 1, position = 400 });
             }
             var title = new List<string> { d.title };
             title.AddRange(d.settings);

@@ -127,6 +127,25 @@ namespace Quorin.Tests.Player
             Assert.Contains(host.Calls, c => c.StartsWith("SendMidi(144,"));
         }
 
+        [Fact]
+        public void A_second_score_gets_none_of_the_first_ones_settings_and_the_play_line_stays()
+        {
+            StartAndRunTo(0.5f);
+            Assert.Equal("1=D", ScenePublicVar.yidiaoStr);
+            var line = player.palyLine;
+            line.localPosition = new System.Numerics.Vector3(300, 0, 0);
+            ScenePublicVar.chords = new[] { "X" };
+            var plain = Quorin.ScorePack.ScoreCompiler.Compile(Quorin.ScorePack.ScoreDescription.Parse(
+                "lines 1\ntempo 1 120\nright 1 | C4:4 D4:4 E4:2")).ToBytes();
+            player.DataLoad(ScorePackage.Wrap("无设置.pianoStaff", plain));
+            Assert.Equal((0, 0, "1=C", "8", "0"), (ScenePublicVar.yidiao, ScenePublicVar.badu, ScenePublicVar.yidiaoStr, ScenePublicVar.jiezou, ScenePublicVar.yinse));
+            Assert.Equal(ScenePublicVar.DefaultChords(), ScenePublicVar.chords);
+            Assert.Same(line, player.palyLine);
+            Assert.Equal(System.Numerics.Vector3.Zero, line.localPosition);
+            Assert.Equal(9.6f, player.speed, 4);
+            Assert.Empty(OveData.RightHand);
+        }
+
         static byte[] ScoreDescription_WithoutFingers() =>
             Quorin.ScorePack.ScoreCompiler.Compile(Quorin.ScorePack.ScoreDescription.Parse(
                 "lines 1\nright 1 | C4:4:1 D4:4 E4:2:3\npose flat\nhand right 1 flat 40")).ToBytes();

@@ -1,0 +1,317 @@
+using System.Numerics;
+using MYHttpHelper;
+using Quorin.Core;
+using Quorin.Host;
+using Quorin.Host.Desktop;
+using Quorin.Host.Scene;
+using Quorin.Player;
+
+namespace Quorin.Library
+{
+    /// <summary>
+    /// The detail page of one score of the site: picture, title, counts, hand mark, category, the comments
+    /// with paging and a comment input, the favourite, video and play buttons. A component on "musicviewui"
+    /// under the library's root "UI". Its requests run on the main thread through the library's client, whose
+    /// cookies carry the login.
+    /// </summary>
+    public sealed class MusicViewUI : Component
+    {
+        public const string ObjectName = "musicviewui";
+        public const string TooLongText = "请小于100字";
+        public const string TooShortText = "内容要大于5个字符。";
+        public const string NoNetworkText = "没有网络。";
+        public const string NoVideoText = "当前乐曲没有视频。";
+        public const string DownloadFailedText = "曲谱下载失败，请稍后再试。";
+
+        /// <summary>The platform's URL opener (the desktop's browser).</summary>
+        public static Func<string, bool> OpenUrl = DesktopApp.OpenUrl;
+
+        public IListControl UI_VerticalScrol;
+        public HttpHelper httpHelper;
+        public string contentType = SiteApi.ContentType;
+        public SceneObject UI, zhutu, title, chakan, xiazi, shouxin, fenlei, videoBtn, qupuBtn, inputFieldpinglun, content;
+        public string sid = "";
+        public string downurlid = "", downurlsid = "";
+        public int page = 1;
+        public readonly List<Pinglun> pinglun = new List<Pinglun>();
+        public List<string> imgUrl = new List<string>();
+        public string videoUrl = "";
+        /// <summary>The picture cache folder.</summary>
+        public string imgPATH = PictureCache.DefaultFolder;
+
+        static ILibraryUi Ui => LibraryUi.Current;
+        bool found;
+
+        void FindObjects()
+        {
+            if (found) return;
+            found = true;
+            UI = Scene.Find("UI");
+            SceneObject Own(string name) => gameObject.FindInSubtree(name);
+            zhutu = Own("zhutu");
+            title = Own("title");
+            chakan = Own("chakan");
+            xiazi = Own("xiazi");
+            shouxin = Own("shouxin");
+            fenlei = Own("fenlei");
+            videoBtn = Own("videoBtn");
+            qupuBtn = Own("qupuBtn");
+            inputFieldpinglun = Own("inputFieldpinglun");
+            content = gameObject.FindChild("ScrollView")?.FindChild("Content");
+            var list = Own("UI_VerticalScrol");
+            if (list != null) UI_VerticalScrol = Ui.List(list);
+        }
+
+        public override void Start()
+        {
+            FindObjects();
+            gameObject.SetActive(false);
+        }
+
+        TestScrollDemo Library => UI?.FindChild(TestScrollDemo.ObjectName)?.GetComponent<TestScrollDemo>() ?? TestScrollDemo.testScrollDemo;
+
+        static WebView Web => WebView.Find();
+
+        static void Say(string text) => InterfaceSound.DialogMessage(text, "确定");
+
+        string Get(string url) => httpHelper.GetAndGetHtml(url, contentType, null, true);
+
+        /// <summary>Opens the page for the score <paramref name="uri"/> (its id) with the library's client.</summary>
+        public void ShowMusicView(HttpHelper client, string uri)
+        {
+            FindObjects();
+            sid = uri ?? "";
+            httpHelper = client;
+            ShowMusicView2(uri);
+            var web = Web;
+            if (web != null) web.ShowWeb();
+            WebView.GoHome();
+        }
+
+        /// <summary>(Re)loads the page for the current score; the argument is not used.</summary>
+        public void ShowMusicView2(string uri)
+        {
+            FindObjects();
+            if (httpHelper == null || !httpHelper.TestInternet()) return;
+            page = 1;
+            gameObject.SetActive(true);
+            SetCommentInput("");
+            if (content != null) content.localPosition = new Vector3(content.localPosition.X, 0, content.localPosition.Z);
+            pinglun.Clear();
+            InitComments(550);
+            if (UI_VerticalScrol != null) UI_VerticalScrol.moveTop = true;
+            ParserJson(Get(SiteApi.Detail(sid)));
+        }
+
+        void InitComments(int topHeight) =>
+            UI_VerticalScrol?.Init(UI_VerticalScroll_NormalCallBack, 1, topHeight, 5,
+                "Canvas/UI/musicviewui/ScrollView", "Canvas/UI/musicviewui/ScrollView/Content");
+
+        /// <summary>Reads a detail reply: its comments are appended and shown, its score record fills the page.</summary>
+        public void ParserJson(string json)
+        {
+            var r = DetailReader.ParserJson(json, pinglun);
+            imgUrl = r.imgUrl;
+            if (!r.hasRecords) return;
+            UI_VerticalScrol?.ShowList(pinglun.Count);
+            if (r.title != null) LibraryUi.Text(title, r.title);
+            if (r.view != null) LibraryUi.Text(chakan, "查看：" + r.view);
+            if (r.down != null) LibraryUi.Text(xiazi, "下载：" + r.down);
+            if (r.cate != null) LibraryUi.Text(fenlei, "分类：" + r.cate);
+            if (r.yuyan != null) LibraryUi.Text(shouxin, r.yuyan == "2" ? "手型" : "");
+            if (r.downurlid != null) downurlid = r.downurlid;
+            if (r.downurlsid != null)
+            {
+                downurlsid = r.downurlsid;
+                LibraryUi.Show(qupuBtn, downurlsid.Length > 0);
+            }
+            if (r.video != null)
+            {
+                videoUrl = r.videoUrl;
+                LibraryUi.Show(videoBtn, videoUrl.Length > 9);
+            }
+            if (r.pic != null)
+            {
+                if (r.pic.Length > 3) DownLoadData(SiteRoot.Address(r.pic), PictureThread.ImageKind, zhutu);
+                else Ui.ShowSprite(zhutu, Ui.BuiltInPicture(TestScrollDemo.PianoPicture));
+            }
+        }
+
+        /// <summary>A comment cell; reaching the last comment of the loaded pages asks for the next page at once.</summary>
+        public void UI_VerticalScroll_NormalCallBack(SceneObject cell, int index, bool isUpdate)
+        {
+            if (index < 0 || index >= pinglun.Count) return;
+            var c = pinglun[index];
+            LibraryUi.ChildText(cell, "Text1", c.author ?? "");
+            LibraryUi.ChildText(cell, "Text2", c.dateline ?? "");
+            LibraryUi.ChildText(cell, "Text3", c.message ?? "");
+            int count = pinglun[0].count, counts = pinglun[0].counts;
+            if (index + 1 != page * count || index >= page * counts) return;
+            page += 1;
+            if (UI_VerticalScrol != null) UI_VerticalScrol.moveTop = false;
+            if (httpHelper.TestInternet()) ParserJson(Get(SiteApi.Detail(sid, page)));
+        }
+
+        SceneObject CommentText => inputFieldpinglun?.FindChild("Text") ?? inputFieldpinglun;
+
+        void SetCommentInput(string text)
+        {
+            LibraryUi.Text(inputFieldpinglun, text);
+            if (CommentText != inputFieldpinglun) LibraryUi.Text(CommentText, text);
+        }
+
+        /// <summary>The post-comment button: 5 to 100 characters are posted, then the page reloads.</summary>
+        public void PingLun()
+        {
+            var text = LibraryUi.Text(CommentText);
+            int n = text.Length;
+            if (n >= 101) { Say(TooLongText); return; }
+            if (n == 0) return;
+            if (n <= 4) { Say(TooShortText); return; }
+            if (!httpHelper.TestInternet()) return;
+            var form = SiteApi.Comment(sid, text);
+            var reply = httpHelper.PostAndGetHtml(form.Url, form.Body, contentType, null, true);
+            pinglun.Clear();
+            InitComments(660);
+            if (UI_VerticalScrol != null) UI_VerticalScrol.moveTop = false;
+            Say(reply);
+            SetCommentInput("");
+            Tramell.QueueOnMainThread(() => ShowMusicView2(sid), 0.5f);
+        }
+
+        /// <summary>The comment input's change handler: nothing to do (the shown text stays as typed).</summary>
+        public void PingLunInputField() { }
+
+        public void ShoucanQupu()
+        {
+            if (httpHelper.TestInternet()) Say(Get(SiteApi.FavouriteToggle(sid)));
+        }
+
+        public void OpenVideo()
+        {
+            if (!httpHelper.TestInternet()) { Say(NoNetworkText); return; }
+            if (videoUrl == "") { Say(NoVideoText); return; }
+            OpenUrl(videoUrl);
+        }
+
+        public void Bofang()
+        {
+            if (OpenMusic(SiteApi.Download(downurlsid, downurlid))) WebView.HideWeb();
+        }
+
+        /// <summary>Asks for the score's package and hands it to the player; true when a package was handed over.</summary>
+        public bool OpenMusic(string uri)
+        {
+            uri = SiteApi.WithVersion(uri);
+            if (!httpHelper.TestInternet()) { Say(NoNetworkText); return false; }
+            var reply = Get(uri);
+            switch (SiteReplies.Download(reply, out var path))
+            {
+                case DownloadReplyKind.Package:
+                    return FPointDown(SiteApi.Package(path), PictureThread.ScoreKind, null, "");
+                case DownloadReplyKind.RepeatLogin:
+                    WebView.HideWeb();
+                    Library?.Repeatlogin();
+                    return false;
+                case DownloadReplyKind.NotLogin:
+                    WebView.HideWeb();
+                    GoLogo();
+                    return false;
+                default:
+                    WebView.HideWeb();
+                    Say(reply);
+                    return false;
+            }
+        }
+
+        /// <summary>
+        /// Fetches <paramref name="uri"/> and uses the bytes: "score" goes to the player, "img" to the cache and
+        /// the item. False when nothing came (the failure is told for a score).
+        /// </summary>
+        public bool FPointDown(string uri, string config, SceneObject item, string folder)
+        {
+            var data = HttpHelper.DownByte(uri);
+            if (data == null || data.Length == 0)
+            {
+                if (config == PictureThread.ScoreKind) Say(DownloadFailedText);
+                return false;
+            }
+            if (config == PictureThread.ScoreKind)
+            {
+                DataLoad(data);
+                return true;
+            }
+            if (config == PictureThread.ImageKind)
+            {
+                try { PictureCache.Store(folder, uri, data); }
+                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+                {
+                    HostLog.Warn("picture not cached: " + e.GetType().Name);
+                }
+                LoadImg(data, item);
+            }
+            return true;
+        }
+
+        /// <summary>Shows a picture from the cache, or downloads it now.</summary>
+        public void DownLoadData(string uri, string config, SceneObject item)
+        {
+            if (string.IsNullOrEmpty(uri)) return;
+            if (config == PictureThread.ImageKind)
+            {
+                var cached = PictureCache.ReadCached(imgPATH, uri);
+                if (cached != null) { LoadImg(cached, item); return; }
+            }
+            FPointDown(uri, config, item, imgPATH);
+        }
+
+        public static void LoadImg(byte[] data, SceneObject item)
+        {
+            if (item == null) return;
+            try { LibraryUi.ShowPicture(item, data); }
+            catch (Exception e) { HostLog.Warn("picture not shown: " + e.GetType().Name); }
+        }
+
+        /// <summary>Hands a package to the player and closes the library.</summary>
+        public void DataLoad(byte[] data)
+        {
+            var player = MusicPlay.musicPlay;
+            if (player != null)
+            {
+                player.DataLoad(data);
+                player.dataTemp = new byte[1];
+            }
+            else HostLog.Warn("no player to open the downloaded score");
+            LibraryUi.Show(UI, false);
+        }
+
+        public void GoLogo()
+        {
+            Say(TestScrollDemo.NotLoggedInText);
+            Library?.ShowLogin();
+            HideThis();
+        }
+
+        public void HideThis()
+        {
+            WebView.HideWeb();
+            gameObject.SetActive(false);
+        }
+
+        public static string UrlEncode(string text) => SiteText.UrlEncode(text);
+
+        public static byte[] DownByte(string uri) => HttpHelper.DownByte(uri);
+
+        public void ButtonClick(string name)
+        {
+            switch (name)
+            {
+                case "PingLun": PingLun(); break;
+                case "ShoucanQupu": ShoucanQupu(); break;
+                case "OpenVideo": OpenVideo(); break;
+                case "Bofang": Bofang(); break;
+                case "HideThis": HideThis(); break;
+            }
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using Quorin.Host.Scene;
+
+namespace Quorin.Library
+{
+    /// <summary>The search panel ("SearchUI"): its input and search button, and its way back.</summary>
+    public sealed class SearchMusic : Component
+    {
+        /// <summary>The object that carries the library screen.</summary>
+        public SceneObject web;
+        /// <summary>The search input; the text it shows is its child "Text".</summary>
+        public SceneObject inputSearch;
+        /// <summary>Not used.</summary>
+        public SceneObject UI_VerticalScrol;
+
+        public override void Start()
+        {
+            web ??= Scene.Find(TestScrollDemo.ObjectName);
+            inputSearch ??= gameObject.FindInSubtree("inputSearch");
+            BackWEB();
+        }
+
+        /// <summary>The search button: a search for the shown text, when there is one.</summary>
+        public void SearchMusic0()
+        {
+            var shown = inputSearch?.FindChild("Text") ?? inputSearch;
+            var text = LibraryUi.Text(shown);
+            if (text.Length == 0) return;
+            web?.GetComponent<TestScrollDemo>()?.SearchMusic(text);
+            BackWEB();
+        }
+
+        public void BackWEB() => gameObject.SetActive(false);
+
+        public void ButtonClick(string name)
+        {
+            switch (name)
+            {
+                case "SearchMusic0": SearchMusic0(); break;
+                case "BackWEB": BackWEB(); break;
+            }
+        }
+    }
+}

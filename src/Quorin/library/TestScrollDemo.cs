@@ -1,0 +1,445 @@
+using MYHttpHelper;
+using Quorin.Core;
+using Quorin.Host.Scene;
+
+namespace Quorin.Library
+{
+    /// <summary>
+    /// The score library screen: the home panel (recommended list and book strip), the category panel, the
+    /// one-list panel (a book, a category, a search or the favourites), the search panel and the account panel.
+    /// A component on "DemoScript" under the library's root "UI". Every site request runs on the main thread
+    /// through <see cref="httpHelper"/>; the rows' pictures come from the picture thread.
+    /// </summary>
+    public partial class TestScrollDemo : Component
+    {
+        public const string ObjectName = "DemoScript";
+        public const string PianoPicture = "Png/piano";
+        public const string NoResultText = "抱歉，没有找到相关曲谱，换一个关键词再试试！";
+        public const string EndOfListText = "已经到底了！";
+        public const string NotLoggedInText = "您没有登录。";
+        public const string DeleteText = "删除";
+        public const string HandMark = "  手型";
+
+        /// <summary>The screen, set when it is created.</summary>
+        public static TestScrollDemo testScrollDemo;
+
+        public IListControl UI1_VerticalScroll, UI1_HorizontalScroll, UI2_VerticalScroll, UI3_VerticalScroll;
+        public MusicViewUI musicViewUI;
+        public SceneObject UI, UI1, UI2, UI3, SearchUI, thisBookIMG;
+        public int whichUI = 1, lastWhichUI = 1;
+        public HttpHelper httpHelper = new HttpHelper();
+        public string contentType = SiteApi.ContentType;
+
+        public string tuijianUrl = "";
+        public List<MusicInfo> tuiJianList = new List<MusicInfo>();
+        public int tuijianCurrentPage = 1;
+        public string currentBookUrl = "";
+        public List<MusicInfo> currentMusicList = new List<MusicInfo>();
+        public int fenleiCurrentPage = 1;
+        /// <summary>The list reader; its counts (total rows, rows per page, pages) are shared by every list of the screen.</summary>
+        public readonly ListReader listReader = new ListReader();
+        public string bookUrl = "";
+        public List<ListItemData> booksList = new List<ListItemData>();
+        public bool loadOK;
+        /// <summary>"favorites" while the favourites list is shown, "not" otherwise.</summary>
+        public string scyg = "not";
+
+        public PictureThread pictures;
+        /// <summary>The file the book list reply is stored in.</summary>
+        public string bookListPath;
+
+        /// <summary>A next page of the recommended or the one-list list is queued (one at a time per list).</summary>
+        bool tuijianPending, fenleiPending;
+        /// <summary>The recommended list's last page came back without rows: no further page is asked for.</summary>
+        bool tuijianEnded;
+        bool awake, firstRunDone;
+
+        public int currentBookMusicCount => listReader.currentBookMusicCount;
+        public int eacha => listReader.eacha;
+        public int fenleiPageCount => listReader.fenleiPageCount;
+
+        static ILibraryUi Ui => LibraryUi.Current;
+
+        /// <summary>
+        /// When the screen is created: finds its objects, starts the picture thread and sets the saved-login path.
+        /// </summary>
+        public void Awake()
+        {
+            if (awake) return;
+            awake = true;
+            testScrollDemo = this;
+            FindObjects();
+            pictures ??= new PictureThread(PictureCache.DefaultFolder);
+            pictures.LoadImg = (data, item) => LibraryUi.ShowPicture(item as SceneObject, data);
+            pictures.ShowDefault = item => Ui.ShowSprite(item as SceneObject, Ui.BuiltInPicture(PianoPicture));
+            pictures.Start();
+            configLoginpath = Path.Combine(AppDataPaths.DataFolder, SavedLogin.FileName);
+            savedLogin ??= new SavedLogin(configLoginpath, CredentialStores.Default());
+            bookListPath ??= BookList.DefaultPath;
+        }
+
+        void FindObjects()
+        {
+            UI = Scene.Find("UI");
+            UI1 = Scene.Find("ui1");
+            UI2 = Scene.Find("ui2");
+            UI3 = Scene.Find("ui3");
+            SearchUI = Scene.Find("SearchUI");
+            thisBookIMG = Scene.Find("thisBookIMG");
+            UI1_VerticalScroll = ListOf("UI1_VerticalScroll");
+            UI1_HorizontalScroll = ListOf("UI1_HorizontalScroll");
+            UI2_VerticalScroll = ListOf("UI2_VerticalScroll");
+            UI3_VerticalScroll = ListOf("UI3_VerticalScroll");
+            musicViewUI = Scene.Find(MusicViewUI.ObjectName)?.GetComponent<MusicViewUI>();
+            FindAccountObjects();
+        }
+
+        static IListControl ListOf(string name)
+        {
+            var o = Scene.Find(name);
+            return o == null ? null : Ui.List(o);
+        }
+
+        /// <summary>The start step, once: the switches, the lists and the saved login.</summary>
+        public override void Start()
+        {
+            Awake();
+            if (firstRunDone) return;
+            firstRunDone = true;
+            try { Directory.CreateDirectory(pictures.imgPATH); }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
+            tuijianUrl = SiteApi.Recommended();
+            bookUrl = SiteApi.BookList();
+            if (SiteReplies.CheckOk(Get(SiteApi.CheckSwitch()))) ScenePublicVar.checkok = true;
+            ScaleLoginPanel();
+            LibraryUi.Show(zhuxiaoBtn, SiteReplies.SwitchOn(Get(SiteApi.AccountDeletionSwitch())));
+            InitUI(true, true, true);
+            Jiazai(false);
+        }
+
+        string Get(string url) => httpHelper.GetAndGetHtml(url, contentType, null, true);
+
+        string Post(SiteForm form) => httpHelper.PostAndGetHtml(form.Url, form.Body, contentType, null, true);
+
+        static void Say(string text) => InterfaceSound.DialogMessage(text, "确定");
+
+        public void InitUI(bool ui1, bool ui2, bool ui3)
+        {
+            const string scrollView = "Canvas/UI/ui1/ScrollView", content = "Canvas/UI/ui1/ScrollView/Content";
+            if (ui1)
+            {
+                UI1_VerticalScroll?.Init(UI1_VerticalScroll_NormalCallBack, 1, 300, 5, scrollView, content);
+                UI1_HorizontalScroll?.Init(UI1_HorizontalScroll_NormalCallBack, 1, 300, 30, scrollView, content);
+            }
+            if (ui2) UI2_VerticalScroll?.Init(UI2_VerticalScroll_NormalCallBack, 2, 300, 5, null, null);
+            if (ui3) UI3_VerticalScroll?.Init(UI3_VerticalScroll_NormalCallBack, 1, 300, 5, null, null);
+        }
+
+        /// <summary>The first load of the lists; nothing once the book list has been read.</summary>
+        public void Jiazai(bool showMeg)
+        {
+            if (loadOK) return;
+            if (!CheckWeb())
+            {
+                scyg = "not";
+                if (showMeg) Say(HttpHelper.NoNetworkText);
+                return;
+            }
+            GetBooks0(bookUrl);
+            tuiJianList.AddRange(OnGetMusic(tuijianUrl));
+            UI1_VerticalStartScrollView(tuiJianList.Count, false);
+            AutoLogin();
+        }
+
+        /// <summary>A reachable network, and a user-information reply that is not "noweb".</summary>
+        public bool CheckWeb() => HttpHelper.NetworkReachable() && !Get(SiteApi.UserInfo()).Contains(HttpHelper.NoWeb);
+
+        /// <summary>Fetches the book list, stores the reply as it came, reads it and shows the book strip.</summary>
+        public void GetBooks0(string url)
+        {
+            var reply = Get(url);
+            try { BookList.Store(reply, bookListPath); }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                Host.HostLog.Warn("the book list could not be stored: " + e.GetType().Name);
+            }
+            booksList = BookList.ParserBookList(bookListPath);
+            UI1_HorizontalScroll?.ShowList(BookList.Books(booksList, 0).Count);
+            loadOK = true;
+        }
+
+        public List<MusicInfo> OnGetMusic(string url) => listReader.OnGetMusic(httpHelper, url);
+
+        /// <summary>Shows exactly panel 1, 2 or 3; remembers the panel shown before.</summary>
+        public void UI1UI2UI3(int uinber)
+        {
+            if (uinber >= 1 && uinber <= 3)
+            {
+                LibraryUi.Show(UI1, uinber == 1);
+                LibraryUi.Show(UI2, uinber == 2);
+                LibraryUi.Show(UI3, uinber == 3);
+            }
+            if (uinber != whichUI)
+            {
+                lastWhichUI = whichUI;
+                whichUI = uinber;
+            }
+        }
+
+        public void ShowUI1UI2UI3() => UI1UI2UI3(whichUI);
+
+        public void UI1_VerticalStartScrollView(int nber, bool moveTop)
+        {
+            UI1UI2UI3(1);
+            if (UI1_VerticalScroll == null) return;
+            UI1_VerticalScroll.moveTop = moveTop;
+            UI1_VerticalScroll.ShowList(nber);
+        }
+
+        public void QuPuFenLei() => UI2_VerticalScroll?.ShowList(BookList.Books(booksList, 1).Count);
+
+        // ---- buttons ----
+
+        /// <summary>The screen's button handler, by the name of the pressed object; an unknown name does nothing.</summary>
+        public void ButtonClick(string name)
+        {
+            switch (name)
+            {
+                case "UI1_backBtn": UI1_backBtn(); break;
+                case "ShouYe": ShouYe(); break;
+                case "UI1_Books": UI1_Books(); break;
+                case "UI1_SearchMusic": UI1_SearchMusic(); break;
+                case "ShoucanQupu": ShoucanQupu(); break;
+                case "UI3_backBtn": UI3_backBtn(); break;
+                default: AccountButton(name); break;
+            }
+        }
+
+        public void UI1_backBtn()
+        {
+            scyg = "not";
+            LibraryUi.Show(UI, false);
+        }
+
+        public void ShouYe()
+        {
+            scyg = "not";
+            UI1UI2UI3(1);
+        }
+
+        public void UI1_Books()
+        {
+            if (!loadOK) { GetBooks0(bookUrl); return; }
+            scyg = "not";
+            UI1UI2UI3(2);
+            QuPuFenLei();
+        }
+
+        public void UI1_SearchMusic()
+        {
+            if (!loadOK) { GetBooks0(bookUrl); return; }
+            scyg = "not";
+            LibraryUi.Show(SearchUI, true);
+        }
+
+        public void ShoucanQupu()
+        {
+            if (!loadOK) { GetBooks0(bookUrl); return; }
+            scyg = "favorites";
+            OpenFavourites();
+        }
+
+        public void UI3_backBtn()
+        {
+            scyg = "not";
+            UI1UI2UI3(lastWhichUI);
+            if (whichUI == 2) QuPuFenLei();
+        }
+
+        // ---- cells ----
+
+        /// <summary>Fills a score row: title, hand mark or the favourites' delete button, picture, and the row's press.</summary>
+        public void LoadMusic(SceneObject cell, int index, List<MusicInfo> rows)
+        {
+            if (index < 0 || index >= rows.Count) return;
+            var row = rows[index];
+            bool favourites = scyg == "favorites";
+            LibraryUi.ChildText(cell, "Text1", row.title ?? "");
+            LibraryUi.ChildText(cell, "Text2", " " + (!favourites && row.yuyan == "2" ? HandMark : ""));
+            var button = cell.FindChild("Button");
+            if (button != null)
+            {
+                button.SetActive(favourites);
+                if (favourites)
+                {
+                    LibraryUi.ChildText(button, "Text", DeleteText);
+                    Ui.SetClick(button, () => { if (httpHelper.TestInternet()) ShoucanQupu(); });
+                }
+            }
+            pictures.DownLoadData(row.pic, PictureThread.ImageKind, cell.FindChild("Image"));
+            cell.name = index.ToString();
+            var sid = row.sid;
+            Ui.SetClick(cell, () => musicViewUI?.ShowMusicView(httpHelper, sid));
+        }
+
+        public void UI1_VerticalScroll_NormalCallBack(SceneObject cell, int index, bool isUpdate)
+        {
+            LoadMusic(cell, index, tuiJianList);
+            if (index + 1 != tuiJianList.Count || tuijianPending || tuijianEnded) return;
+            tuijianPending = true;
+            Tramell.QueueOnMainThread(() =>
+            {
+                tuijianPending = false;
+                tuijianCurrentPage += 1;
+                var rows = OnGetMusic(tuijianUrl + "&page=" + tuijianCurrentPage);
+                if (rows.Count == 0) tuijianEnded = true;
+                tuiJianList.AddRange(rows);
+                UI1_VerticalStartScrollView(tuiJianList.Count, false);
+            }, 1f);
+        }
+
+        public void UI1_HorizontalScroll_NormalCallBack(SceneObject cell, int index, bool isUpdate)
+        {
+            scyg = "not";
+            var books = BookList.Books(booksList, 0);
+            if (index < 0 || index >= books.Count) return;
+            var book = books[index];
+            var image = cell.FindChild("Image");
+            pictures.DownLoadData(book.imgurl, PictureThread.ImageKind, image);
+            cell.name = index.ToString();
+            Ui.SetClick(cell, () =>
+            {
+                if (!httpHelper.TestInternet()) return;
+                OpenList(book.downurl, flushPictures: false);
+                UI1UI2UI3(3);
+                ShowOneList(currentMusicList.Count);
+                Ui.ShowSprite(thisBookIMG, Ui.SpriteOf(image));
+            });
+        }
+
+        public void UI2_VerticalScroll_NormalCallBack(SceneObject cell, int index, bool isUpdate)
+        {
+            scyg = "not";
+            var entries = BookList.Books(booksList, 1);
+            if (index < 0 || index >= entries.Count) return;
+            var entry = entries[index];
+            var image = cell.FindChild("Image");
+            LibraryUi.ChildText(cell, "Text", entry.title ?? "");
+            pictures.DownLoadData(entry.imgurl, PictureThread.ImageKind, image);
+            cell.name = index.ToString();
+            Ui.SetClick(cell, () =>
+            {
+                if (!httpHelper.TestInternet()) return;
+                OpenList(entry.downurl, flushPictures: true);
+                UI1UI2UI3(3);
+                Tramell.QueueOnMainThread(() =>
+                {
+                    InitUI(false, false, true);
+                    ShowOneList(currentMusicList.Count);
+                    Ui.ShowSprite(thisBookIMG, Ui.SpriteOf(image));
+                }, 0.1f);
+            });
+        }
+
+        public void UI3_VerticalScroll_NormalCallBack(SceneObject cell, int index, bool isUpdate)
+        {
+            LoadMusic(cell, index, currentMusicList);
+            if (index + 1 != currentMusicList.Count || fenleiPending) return;
+            int p = fenleiCurrentPage;
+            fenleiCurrentPage = p + 1;
+            if (index + 1 == currentBookMusicCount)
+            {
+                if (isUpdate) Say(EndOfListText);
+                return;
+            }
+            if (fenleiPageCount < p + 1 || !httpHelper.TestInternet()) return;
+            fenleiPending = true;
+            Tramell.QueueOnMainThread(() =>
+            {
+                fenleiPending = false;
+                currentMusicList.AddRange(OnGetMusic(currentBookUrl + "&page=" + fenleiCurrentPage));
+                UI3_VerticalScroll.moveTop = false;
+                UI3_VerticalScroll.ShowList(currentMusicList.Count);
+            }, 1f);
+        }
+
+        /// <summary>A new list on the one-list panel: page 1 of its address.</summary>
+        void OpenList(string url, bool flushPictures)
+        {
+            fenleiCurrentPage = 1;
+            fenleiPending = false;
+            currentBookUrl = url ?? "";
+            currentMusicList.Clear();
+            if (flushPictures) pictures.Flush();
+            currentMusicList.AddRange(OnGetMusic(currentBookUrl));
+        }
+
+        /// <summary>The one-list panel's list from its top.</summary>
+        void ShowOneList(int count)
+        {
+            if (UI3_VerticalScroll == null) return;
+            UI3_VerticalScroll.moveTop = true;
+            UI3_VerticalScroll.ShowList(count);
+            UI3_VerticalScroll.moveTop = false;
+        }
+
+        // ---- search and favourites ----
+
+        /// <summary>Runs a search for the text and shows its rows on the one-list panel.</summary>
+        public void SearchMusic(string musicName)
+        {
+            if (!httpHelper.TestInternet()) return;
+            scyg = "not";
+            if (string.IsNullOrEmpty(musicName)) return;
+            fenleiCurrentPage = 1;
+            fenleiPending = false;
+            currentBookUrl = SiteApi.Search(musicName);
+            currentMusicList.Clear();
+            currentMusicList.AddRange(OnGetMusic(currentBookUrl));
+            pictures.Flush();
+            UI1UI2UI3(3);
+            InitUI(false, false, true);
+            ShowOneList(currentMusicList.Count);
+            Ui.ShowSprite(thisBookIMG, Ui.BuiltInPicture(PianoPicture));
+            if (currentMusicList.Count == 0) Say(NoResultText);
+        }
+
+        void OpenFavourites()
+        {
+            if (!httpHelper.TestInternet()) return;
+            var info = Get(SiteApi.UserInfo());
+            if (info.Contains("notlogin"))
+            {
+                Say(NotLoggedInText);
+                Godenglu();
+                OutLogin2();
+                ShowLogin();
+                return;
+            }
+            if (info.Contains("repeat login")) Repeatlogin();
+            currentBookUrl = SiteApi.Favourites();
+            fenleiCurrentPage = 1;
+            fenleiPending = false;
+            currentMusicList.Clear();
+            currentMusicList.AddRange(OnGetMusic(currentBookUrl));
+            UI1UI2UI3(3);
+            ShowOneList(currentMusicList.Count);
+            Ui.ShowSprite(thisBookIMG, Ui.BuiltInPicture(PianoPicture));
+        }
+
+        /// <summary>A new recommended list after a logout: page 1 again.</summary>
+        void ReloadRecommended()
+        {
+            tuiJianList.Clear();
+            tuijianCurrentPage = 1;
+            tuijianPending = tuijianEnded = false;
+            tuiJianList.AddRange(OnGetMusic(tuijianUrl));
+        }
+
+        public override void OnDestroy()
+        {
+            pictures?.Stop();
+            if (testScrollDemo == this) testScrollDemo = null;
+        }
+    }
+}
