@@ -90,6 +90,18 @@ namespace Quorin.Tests.UI
             Assert.Single(tapped);
         }
 
+        [Fact]
+        public void A_view_that_grows_fills_the_rows_that_came_into_view()
+        {
+            list.ShowList(100);
+            list.Update();
+            calls.Clear();
+            list.gameObject.GetComponent<RectTransform>().sizeDelta = new Vector2(400, 700);   // the screen turned
+            list.Update();
+            Assert.Equal(new[] { 5, 6 }, Indices(true));
+            Assert.Equal(7, list.Cells.Count);
+        }
+
         [Theory]
         [InlineData(false, 300)]
         [InlineData(true, 0)]

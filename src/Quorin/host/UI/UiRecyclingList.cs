@@ -27,6 +27,7 @@ namespace Quorin.Host.UI
         Dictionary<int, SceneObject> shown = new Dictionary<int, SceneObject>();
         List<SceneObject> spare = new List<SceneObject>();
         UiScrollView hooked;
+        float lastViewLength = -1;
         /// <summary>The parent view takes the drag steps while this is set.</summary>
         bool handOff = true;
         bool rebuilding;
@@ -97,6 +98,22 @@ namespace Quorin.Host.UI
             }
             finally { rebuilding = false; }
             Refill(false);
+        }
+
+        /// <summary>Each frame: a view that changed size (the screen turned) fills the rows that came into view.</summary>
+        public override void Update()
+        {
+            var s = scroll;
+            if (s == null || callback == null) return;
+            float len = s.viewLength;
+            if (len == lastViewLength) return;
+            bool first = lastViewLength < 0;
+            lastViewLength = len;
+            if (first) return;
+            rebuilding = true;
+            try { s.Clamp(); }
+            finally { rebuilding = false; }
+            Refill(true);
         }
 
         /// <summary>The template's size in its own units.</summary>
