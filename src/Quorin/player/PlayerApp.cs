@@ -2,6 +2,7 @@ using Overture;
 using Quorin.Core;
 using Quorin.Host;
 using Quorin.Host.Desktop;
+using Quorin.Host.Link;
 using Quorin.Render;
 
 namespace Quorin.Player
@@ -9,7 +10,8 @@ namespace Quorin.Player
     /// <summary>
     /// Puts the player into the desktop app: builds its scene, wakes it, registers its host messages and wires
     /// the desktop's quit and orientation. Options: "play" presses play once the score to open has loaded (the
-    /// built-in score, or the container named on the command line).
+    /// built-in score, or the container named on the command line); "keyboard" HOST:PORT talks to the keyboard
+    /// simulator program instead of the in-process keyboard.
     /// </summary>
     public static class PlayerApp
     {
@@ -26,6 +28,7 @@ namespace Quorin.Player
             MusicPlay.Quit = DesktopApp.Quit;
             if (!settings.Flag("landscape")) MusicPlay.SetOrientation = DesktopApp.SetOrientation;
             if (settings.Flag("play")) PressPlayOnLoad(player, settings.FilePath != null);
+            KeyboardLink.Configure(settings.Get("keyboard"));
             return player;
         }
 

@@ -1,0 +1,90 @@
+using Raylib_cs;
+
+namespace Quorin.Host.UI
+{
+    /// <summary>
+    /// A picture for images: decoded from PNG or JPEG bytes on the main thread, put on the graphics card at its
+    /// first drawing. Images that show it count as its users; when the last one lets go the card's copy is
+    /// dropped at the next drawing.
+    /// </summary>
+    public sealed class UiTexture
+    {
+        Image image;
+        bool hasImage;
+        Texture2D texture;
+        bool uploaded;
+        internal int users;
+        static readonly List<UiTexture> unused = new List<UiTexture>();
+
+        public int width { get; }
+        public int height { get; }
+
+        UiTexture(Image image)
+        {
+            this.image = image;
+            hasImage = true;
+            width = image.Width;
+            height = image.Height;
+        }
+
+        /// <summary>The picture of PNG or JPEG bytes, or null when they are neither or cannot be decoded. Main thread.</summary>
+        public static UiTexture FromBytes(byte[] bytes)
+        {
+            var type = FileType(bytes);
+            if (type == null) return null;
+            var img = Raylib.LoadImageFromMemory(type, bytes);
+            if (img.Width <= 0 || img.Height <= 0)
+            {
+                if (img.Width > 0) Raylib.UnloadImage(img);
+                return null;
+            }
+            return new UiTexture(img);
+        }
+
+        /// <summary>".png" or ".jpg" from the first bytes, or null.</summary>
+        public static string FileType(byte[] b)
+        {
+            if (b == null || b.Length < 4) return null;
+            if (b[0] == 0x89 && b[1] == 'P' && b[2] == 'N' && b[3] == 'G') return ".png";
+            if (b[0] == 0xFF && b[1] == 0xD8) return ".jpg";
+            return null;
+        }
+
+        internal void AddUser() => users++;
+
+        internal void RemoveUser()
+        {
+            if (--users <= 0) lock (unused) unused.Add(this);
+        }
+
+        /// <summary>The texture for drawing (window open, main thread).</summary>
+        internal Texture2D Texture()
+        {
+            if (!uploaded && hasImage)
+            {
+                texture = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                uploaded = true;
+            }
+            return texture;
+        }
+
+        /// <summary>Drops the pictures no image shows any more (main thread, from the drawing step).</summary>
+        internal static void ReleaseUnused()
+        {
+            UiTexture[] now;
+            lock (unused) { now = unused.ToArray(); unused.Clear(); }
+            foreach (var t in now)
+            {
+                if (t.users > 0) continue;
+                if (t.uploaded) Raylib.UnloadTexture(t.texture);
+                if (t.hasImage) Raylib.UnloadImage(t.image);
+                t.uploaded = false;
+                t.hasImage = false;
+            }
+        }
+
+        /// <summary>Forgets card copies of a closed window (their context is gone).</summary>
+        internal void ForgetTexture() => uploaded = false;
+    }
+}
