@@ -124,9 +124,7 @@ namespace Quorin.Tests.LibraryScreens
         public void A_list_of_30_rows_pages_at_rows_10_and_20_and_tells_the_end_at_row_30()
         {
             Build();
-            Screen.SearchMusic("");  // no-op
-            // category 1 ("古典") has 10 rows; the whole catalogue of 30 is the recommended list; the search
-            // for a letter common to 25 titles is not guaranteed, so a list of the recommended address is used.
+            // the whole catalogue of 30 rows, 10 a page, on the one-list panel
             Screen.currentBookUrl = Screen.tuijianUrl;
             Screen.UI1UI2UI3(3);
             Screen.currentMusicList.Clear();
