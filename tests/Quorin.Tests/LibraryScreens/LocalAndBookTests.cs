@@ -13,8 +13,6 @@ namespace Quorin.Tests.LibraryScreens
 
         static readonly byte[] Png = { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 1, 2, 3 };
 
-        sealed class Preset : IQupuImgTarget { public string qupuImgPath { get; set; } = "unset"; }
-
         string Local(string name, int hour)
         {
             Directory.CreateDirectory(ScenePublicVar.bendipath);
@@ -157,8 +155,8 @@ namespace Quorin.Tests.LibraryScreens
         public void A_photo_from_the_host_is_copied_in_shown_and_saved_into_the_preset()
         {
             var book = Pages();
-            var preset = new Preset();
-            Book.presetEditor = preset;
+            var preset = new Quorin.Keyboard.YuShe();
+            Quorin.Keyboard.YuShe.yuShe = preset;
             book.QupuButton("baocun");
             Assert.Equal("null", preset.qupuImgPath);
 
@@ -178,6 +176,12 @@ namespace Quorin.Tests.LibraryScreens
             book.QupuButton("fanpuqiback");
             Assert.Equal(names[0] + "*" + names[1], preset.qupuImgPath);
             Assert.False(Obj(Book.ObjectName).activeSelf);
+            Quorin.Keyboard.YuShe.yuShe = null;
+
+            // the preset editor opens a picture score through its seam
+            Quorin.Keyboard.YuShe.OpenQupuIMG(names[1]);
+            Assert.True(Obj(Book.ObjectName).activeSelf);
+            Assert.Equal(new[] { names[1] }, book.bookPages.Select(p => p.imgPath));
         }
 
         [Fact]
