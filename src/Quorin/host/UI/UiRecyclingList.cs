@@ -31,6 +31,8 @@ namespace Quorin.Host.UI
         /// <summary>The parent view takes the drag steps while this is set.</summary>
         bool handOff = true;
         bool rebuilding;
+        /// <summary>Grows with every rebuild, so a fill that a callback's own rebuild overtook stops.</summary>
+        int version;
 
         public int Count => count;
         /// <summary>The cells in view, by index.</summary>
@@ -90,6 +92,7 @@ namespace Quorin.Host.UI
             }
             foreach (var c in shown.Values) Park(c);
             shown.Clear();
+            version++;
             rebuilding = true;
             try
             {
@@ -148,7 +151,8 @@ namespace Quorin.Host.UI
                 shown.Remove(i);
             }
             var cell = CellSize;
-            for (int i = first; i < end; i++)
+            int at0 = version;
+            for (int i = first; i < end && version == at0; i++)
             {
                 if (shown.ContainsKey(i)) continue;
                 var o = Take(content);
