@@ -107,6 +107,17 @@ namespace Quorin.Tests.KeyboardScreens
             }
         }
 
+        /// <summary>Frames while the condition holds, for at most the given time.</summary>
+        public void RunWhile(Func<bool> condition, double maxSeconds)
+        {
+            double end = Now + maxSeconds;
+            while (condition() && Now < end)
+            {
+                Now += 1 / 60.0;
+                Frame();
+            }
+        }
+
         /// <summary>The identification queries the keyboard received.</summary>
         public SimWrite[] Queries => Sim.Log.Where(w => w.kind == "query").ToArray();
 
