@@ -20,6 +20,7 @@ namespace Quorin.Tests.UI
                 {
                     case "bofang": handled.Add("play"); break;
                     case "tingzhi": handled.Add("stop"); break;
+                    case "suduSlider": handled.Add("tempo " + UiInput.selected.GetComponent<UiSlider>().value); break;
                 }
             };
         }
@@ -100,7 +101,8 @@ namespace Quorin.Tests.UI
             UiInput.Release(Px(900, 400));
             Near(50, s.value);
             Assert.Equal(new[] { -25f, 50f }, values);
-            Assert.Empty(handled);           // dragging a slider is no tap
+            // each change by the user goes to the screen handler by name; a drag on a slider is no tap
+            Assert.Equal(new[] { "tempo -25", "tempo 50" }, handled);
         }
 
         [Fact]

@@ -74,6 +74,54 @@ namespace Quorin.Tests.UI
             }
         }
 
+        [WindowFact]
+        public void In_the_frame_loop_the_interface_draws_above_the_scene_and_below_the_dialogs()
+        {
+            var shot = Path.Combine(Path.GetTempPath(), "quorin-ui-loop-" + Environment.ProcessId + ".png");
+            Scene.ResetForTests();
+            UiSystem.ResetForTests();
+            FrameSteps.ClearForTests();
+            Quorin.Host.Dialogs.DialogHost.ClearForTests();
+            try
+            {
+                int code = DesktopLoop.RunHeadless(640, 360, 3, shot, () =>
+                {
+                    UiSystem.Install();
+                    UiSystem.Install();
+                    // the scene: the whole window green
+                    FrameSteps.AddDraw(0, () => Raylib.DrawRectangle(0, 0, 640, 360, Green));
+                    var canvas = UiBuild.Canvas(new SceneObject("Canvas"), new Vector2(640, 360));
+                    UiBuild.Panel(canvas.gameObject, "left", new Vector2(100, 100), Red, new Vector2(20, -20), UiBuild.TopLeft, UiBuild.TopLeft);
+                    UiBuild.Panel(canvas.gameObject, "middle", new Vector2(300, 200), Red);
+                    Quorin.Host.Dialogs.DialogHost.ShowMessage("确定吗");
+                });
+                Assert.Equal(DesktopLoop.ExitOk, code);
+                var img = Raylib.LoadImage(shot);
+                try
+                {
+                    // under the dialog's dimming veil: the scene's green at the corner, the panel's red over it
+                    var corner = Raylib.GetImageColor(img, 600, 340);
+                    var panel = Raylib.GetImageColor(img, 60, 60);
+                    Assert.True(corner.G > 60 && corner.R < 30, $"no scene at the corner: {corner.R},{corner.G},{corner.B}");
+                    Assert.True(panel.R > 60 && panel.G < 40, $"no panel over the scene: {panel.R},{panel.G},{panel.B}");
+                    // the dialog's box covers the middle of the window
+                    var mid = Raylib.GetImageColor(img, 320, 180);
+                    Assert.True(mid.G > 200 && mid.R > 200, $"the dialog is not on top: {mid.R},{mid.G},{mid.B}");
+                }
+                finally { Raylib.UnloadImage(img); }
+            }
+            finally
+            {
+                UiRenderer.Shutdown();
+                Scene.ResetForTests();
+                UiSystem.ResetForTests();
+                FrameSteps.ClearForTests();
+                Quorin.Host.Dialogs.DialogHost.ClearForTests();
+                if (File.Exists(shot)) File.Delete(shot);
+                Screen.SetSize(1920, 1080);
+            }
+        }
+
         static int Count(Image img, int x0, int y0, int w, int h, Func<Color, bool> test)
         {
             int n = 0;

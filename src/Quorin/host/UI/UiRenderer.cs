@@ -142,6 +142,7 @@ namespace Quorin.Host.UI
             {
                 float w = TextWrap.Measure(lines[i], t.fontSize);
                 float x = col == 0 ? min.X : col == 1 ? min.X + (size.X - w) / 2 : min.X + size.X - w;
+                if (field != null && w > size.X) x = min.X + size.X - w;   // a long entry shows its end
                 float lineTop = top - i * lineH - (lineH - t.fontSize) / 2;
                 var at = canvas.ToScreen(frame.origin + frame.scale * new Vector2(x, lineTop));
                 if (lines[i].Length > 0) font.Draw(lines[i], at, pixels, t.color);
