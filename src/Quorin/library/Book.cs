@@ -2,15 +2,10 @@ using System.Numerics;
 using Quorin.Core;
 using Quorin.Host;
 using Quorin.Host.Scene;
+using Quorin.Keyboard;
 
 namespace Quorin.Library
 {
-    /// <summary>The preset being edited, as the page-turner sees it: its picture score (page names joined by "*", or "null").</summary>
-    public interface IQupuImgTarget
-    {
-        string qupuImgPath { get; set; }
-    }
-
     /// <summary>One page of a picture score: its picture and the name of its picture file.</summary>
     public sealed class SpriteAndPath
     {
@@ -35,8 +30,16 @@ namespace Quorin.Library
         public const long MaxPictureBytes = 64L * 1024 * 1024;
 
         public static Book book;
-        /// <summary>The preset editor the chosen pictures are written back to (the presets screen sets itself here).</summary>
-        public static IQupuImgTarget presetEditor;
+        /// <summary>
+        /// Writes a picture score (page names joined by "*", or "null") into the preset being edited; by default
+        /// the preset editor's field.
+        /// </summary>
+        public static Action<string> WritePictureScore = DefaultWriteBack;
+
+        static void DefaultWriteBack(string path)
+        {
+            if (YuShe.yuShe != null) YuShe.yuShe.qupuImgPath = path;
+        }
         /// <summary>Sets the platform's status bar (not dimmed; hidden, or translucent over the content).</summary>
         public static Action<bool> StatusBarHidden = hidden => { };
 
@@ -76,6 +79,12 @@ namespace Quorin.Library
             Right ??= Own("Right");
             LeftNext ??= Own("LeftNext");
             RightNext ??= Own("RightNext");
+            // the preset editor opens its picture score here
+            YuShe.OpenQupuIMG = path =>
+            {
+                LibraryUi.Show(books, true);
+                OpenQupuIMG(path);
+            };
             HostMessages.Register(ReceiverName, (method, argument) =>
             {
                 if (method == "GetImgPath") GetImgPath(argument);
@@ -316,7 +325,7 @@ namespace Quorin.Library
 
         public void BaoCunPupu()
         {
-            if (presetEditor != null) presetEditor.qupuImgPath = PicturePath();
+            WritePictureScore?.Invoke(PicturePath());
         }
 
         // ---- deferred routines of the component ----
@@ -343,7 +352,7 @@ namespace Quorin.Library
         public static void ResetForTests()
         {
             book = null;
-            presetEditor = null;
+            WritePictureScore = DefaultWriteBack;
             StatusBarHidden = hidden => { };
         }
     }

@@ -74,6 +74,11 @@ namespace Quorin.Library
 
             var cam = Top(WebView.ObjectName);
 
+            // what a start shows (the search panel and the detail page hide themselves when they start): the home panel; the account panel with its login form, when opened
+            foreach (var hidden in new[] { ui2, ui3, login, ok, reg, reset, books, Ensure("baocunPanel", books) })
+                if (made.Contains(hidden)) hidden.SetActive(false);
+            made.Clear();
+
             Add<WebView>(cam);
             Add<MusicViewUI>(view);
             Add<SearchMusic>(search);
@@ -86,10 +91,19 @@ namespace Quorin.Library
 
         static T Add<T>(SceneObject o) where T : Component, new() => o.GetComponent<T>() ?? o.AddComponent<T>();
 
-        static SceneObject Top(string name) => Scene.Find(name) ?? new SceneObject(name, Scene.Root);
+        static readonly HashSet<SceneObject> made = new HashSet<SceneObject>();
+
+        static SceneObject Make(string name, SceneObject parent)
+        {
+            var o = new SceneObject(name, parent);
+            made.Add(o);
+            return o;
+        }
+
+        static SceneObject Top(string name) => Scene.Find(name) ?? Make(name, Scene.Root);
 
         static SceneObject Ensure(string name, SceneObject parent) =>
-            parent.FindInSubtree(name) ?? new SceneObject(name, parent);
+            parent.FindInSubtree(name) ?? Make(name, parent);
 
         /// <summary>A list object with its cell template; a child path "Button/Text" makes both.</summary>
         static SceneObject List(string name, SceneObject parent, params string[] cellChildren)

@@ -22,6 +22,7 @@ namespace Quorin.Library
         /// <summary>The search button: a search for the shown text, when there is one.</summary>
         public void SearchMusic0()
         {
+            inputSearch ??= gameObject.FindInSubtree("inputSearch");
             var shown = inputSearch?.FindChild("Text") ?? inputSearch;
             var text = LibraryUi.Text(shown);
             if (text.Length == 0) return;

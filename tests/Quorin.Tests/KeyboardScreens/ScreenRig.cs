@@ -65,6 +65,7 @@ namespace Quorin.Tests.KeyboardScreens
             Directory.CreateDirectory(DataFolder);
             Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, DataFolder);
             Scene.ResetForTests();
+            Quorin.Host.UI.UiSystem.ResetForTests();
             Tramell.ResetForTests();
             HostMessages.ClearForTests();
             FrameSteps.ClearForTests();
@@ -107,6 +108,17 @@ namespace Quorin.Tests.KeyboardScreens
             }
         }
 
+        /// <summary>Frames while the condition holds, for at most the given time.</summary>
+        public void RunWhile(Func<bool> condition, double maxSeconds)
+        {
+            double end = Now + maxSeconds;
+            while (condition() && Now < end)
+            {
+                Now += 1 / 60.0;
+                Frame();
+            }
+        }
+
         /// <summary>The identification queries the keyboard received.</summary>
         public SimWrite[] Queries => Sim.Log.Where(w => w.kind == "query").ToArray();
 
@@ -136,6 +148,7 @@ namespace Quorin.Tests.KeyboardScreens
             FrameSteps.ClearForTests();
             Tramell.ResetForTests();
             Scene.ResetForTests();
+            Quorin.Host.UI.UiSystem.ResetForTests();
             try { Directory.Delete(DataFolder, true); } catch (IOException) { }
         }
     }

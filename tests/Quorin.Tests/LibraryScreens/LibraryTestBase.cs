@@ -23,6 +23,7 @@ namespace Quorin.Tests.LibraryScreens
         protected readonly string Data = Path.Combine(Path.GetTempPath(), "quorin-library-" + Guid.NewGuid().ToString("N"));
         readonly string savedBendipath = ScenePublicVar.bendipath;
         readonly Func<string, bool> savedOpener = MusicViewUI.OpenUrl;
+        readonly Action<string> savedPictureOpener = Quorin.Keyboard.YuShe.OpenQupuIMG;
         protected readonly List<string> Opened = new List<string>();
         protected readonly List<(string url, bool load, bool visible)> WebCalls = new List<(string, bool, bool)>();
         protected TestScrollDemo Screen;
@@ -69,6 +70,7 @@ namespace Quorin.Tests.LibraryScreens
             WebView.ResetForTests();
             Book.ResetForTests();
             MusicViewUI.OpenUrl = savedOpener;
+            Quorin.Keyboard.YuShe.OpenQupuIMG = savedPictureOpener;
             Scene.ResetForTests();
             try { if (Directory.Exists(Data)) Directory.Delete(Data, true); } catch (IOException) { }
         }

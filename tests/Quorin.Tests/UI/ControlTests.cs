@@ -20,6 +20,7 @@ namespace Quorin.Tests.UI
                 {
                     case "bofang": handled.Add("play"); break;
                     case "tingzhi": handled.Add("stop"); break;
+                    case "suduSlider": handled.Add("tempo " + UiInput.selected.GetComponent<UiSlider>().value); break;
                 }
             };
         }
@@ -100,7 +101,8 @@ namespace Quorin.Tests.UI
             UiInput.Release(Px(900, 400));
             Near(50, s.value);
             Assert.Equal(new[] { -25f, 50f }, values);
-            Assert.Empty(handled);           // dragging a slider is no tap
+            // each change by the user goes to the screen handler by name; a drag on a slider is no tap
+            Assert.Equal(new[] { "tempo -25", "tempo 50" }, handled);
         }
 
         [Fact]
@@ -171,6 +173,36 @@ namespace Quorin.Tests.UI
             Near(40, t.preferredHeight);
             t.wrap = false;
             Near(20, t.preferredHeight);
+        }
+
+        [Fact]
+        public void Pictures_decode_from_png_bytes_are_shared_and_dropped_when_no_image_shows_them()
+        {
+            var file = Path.Combine(Path.GetTempPath(), "quorin-ui-pic-" + Environment.ProcessId + ".png");
+            var gen = Raylib.GenImageColor(6, 4, Color.Red);
+            Assert.True(Raylib.ExportImage(gen, file));
+            Raylib.UnloadImage(gen);
+            var bytes = File.ReadAllBytes(file);
+            File.Delete(file);
+
+            var cellImage = UiBuild.Panel(screen, "Image", new Vector2(100, 100), Color.White).GetComponent<UiImage>();
+            var head = UiBuild.Panel(screen, "thisBookIMG", new Vector2(100, 100), Color.White).GetComponent<UiImage>();
+            Assert.True(cellImage.SetImageBytes(bytes));
+            var pic = cellImage.texture;
+            Assert.Equal((6, 4), (pic.width, pic.height));
+            head.texture = pic;                      // the head shows the cell's picture
+            Assert.Equal(2, pic.Users);
+            Scene.DestroyImmediate(cellImage.gameObject);
+            UiTexture.ReleaseUnused();
+            Assert.True(pic.Alive);
+            head.texture = null;
+            UiTexture.ReleaseUnused();
+            Assert.False(pic.Alive);
+
+            var unused = UiTexture.FromBytes(bytes);
+            unused.Free();
+            UiTexture.ReleaseUnused();
+            Assert.False(unused.Alive);
         }
 
         [Fact]

@@ -79,5 +79,21 @@ namespace Quorin.Tests.UI
             view.offset = 250;
             Assert.Same(deep, UiInput.HitTest(Px(500, 400)).obj);
         }
+
+        [Fact]
+        public void Paths_find_objects_and_the_last_sibling_comes_to_the_front()
+        {
+            var ui = UiBuild.Rect(root, "UI", new Vector2(500, 500));
+            var ui1 = UiBuild.Rect(ui, "ui1", new Vector2(500, 500));
+            var view = UiBuild.ScrollView(ui1, "ScrollView", new Vector2(200, 200), Grey, 500);
+            Assert.Same(view.content, UiFind.Path("Canvas/UI/ui1/ScrollView/Content"));
+            Assert.Null(UiFind.Path("Canvas/UI/ui2/ScrollView"));
+
+            var more = UiBuild.Panel(root, "morePanel", new Vector2(100, 100), Grey);
+            var other = UiBuild.Panel(root, "other", new Vector2(100, 100), Grey);
+            Assert.Same(other, UiInput.HitTest(Px(500, 400)).obj);
+            UiFind.SetAsLastSibling(more);
+            Assert.Same(more, UiInput.HitTest(Px(500, 400)).obj);
+        }
     }
 }

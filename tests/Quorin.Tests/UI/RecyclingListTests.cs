@@ -90,6 +90,33 @@ namespace Quorin.Tests.UI
             Assert.Single(tapped);
         }
 
+        [Fact]
+        public void A_callback_that_shows_the_list_again_stops_the_fill_it_interrupted()
+        {
+            int rebuilt = 0;
+            list.Init((cell, i, u) =>
+            {
+                calls.Add((i, u));
+                if (i == 2 && rebuilt++ == 0) list.ShowList(50);   // the last loaded row asks for more
+            }, 1, 5, 5f, null, null);
+            list.ShowList(3);
+            Assert.Equal(new[] { 0, 1, 2, 0, 1, 2, 3, 4 }, calls.Select(c => c.index));
+            Assert.Equal(5, list.Cells.Count);
+            Assert.Equal(5, list.gameObject.GetComponent<UiScrollView>().content.children.Count(c => c.activeSelf));
+        }
+
+        [Fact]
+        public void A_view_that_grows_fills_the_rows_that_came_into_view()
+        {
+            list.ShowList(100);
+            list.Update();
+            calls.Clear();
+            list.gameObject.GetComponent<RectTransform>().sizeDelta = new Vector2(400, 700);   // the screen turned
+            list.Update();
+            Assert.Equal(new[] { 5, 6 }, Indices(true));
+            Assert.Equal(7, list.Cells.Count);
+        }
+
         [Theory]
         [InlineData(false, 300)]
         [InlineData(true, 0)]

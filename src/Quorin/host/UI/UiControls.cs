@@ -71,7 +71,10 @@ namespace Quorin.Host.UI
         }
     }
 
-    /// <summary>A check box: a tap flips <see cref="isOn"/>; its child "Checkmark" is shown while on.</summary>
+    /// <summary>
+    /// A check box: a tap flips <see cref="isOn"/>, calls its listeners and then the screen handler with its
+    /// name; its child "Checkmark" is shown while on.
+    /// </summary>
     public sealed class UiToggle : Component
     {
         public bool interactable = true;
@@ -105,7 +108,10 @@ namespace Quorin.Host.UI
         }
     }
 
-    /// <summary>A horizontal slider: pressing or dragging on it sets the value from the pointer's x.</summary>
+    /// <summary>
+    /// A horizontal slider: pressing or dragging on it sets the value from the pointer's x; each change the
+    /// user makes also goes to the screen handler with the slider's name.
+    /// </summary>
     public sealed class UiSlider : Component
     {
         public bool interactable = true;
@@ -149,7 +155,9 @@ namespace Quorin.Host.UI
             if (r == null || r.Value.width <= 0) return;
             float t = Math.Clamp((canvasPoint.X - r.Value.x) / r.Value.width, 0, 1);
             UiInput.selected = gameObject;
+            float before = v;
             value = minValue + t * (maxValue - minValue);
+            if (v != before) UiScreenHandler.Dispatch(gameObject);
         }
 
         public override Component Clone()

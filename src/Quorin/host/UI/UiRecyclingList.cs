@@ -27,9 +27,12 @@ namespace Quorin.Host.UI
         Dictionary<int, SceneObject> shown = new Dictionary<int, SceneObject>();
         List<SceneObject> spare = new List<SceneObject>();
         UiScrollView hooked;
+        float lastViewLength = -1;
         /// <summary>The parent view takes the drag steps while this is set.</summary>
         bool handOff = true;
         bool rebuilding;
+        /// <summary>Grows with every rebuild, so a fill that a callback's own rebuild overtook stops.</summary>
+        int version;
 
         public int Count => count;
         /// <summary>The cells in view, by index.</summary>
@@ -89,6 +92,7 @@ namespace Quorin.Host.UI
             }
             foreach (var c in shown.Values) Park(c);
             shown.Clear();
+            version++;
             rebuilding = true;
             try
             {
@@ -97,6 +101,22 @@ namespace Quorin.Host.UI
             }
             finally { rebuilding = false; }
             Refill(false);
+        }
+
+        /// <summary>Each frame: a view that changed size (the screen turned) fills the rows that came into view.</summary>
+        public override void Update()
+        {
+            var s = scroll;
+            if (s == null || callback == null) return;
+            float len = s.viewLength;
+            if (len == lastViewLength) return;
+            bool first = lastViewLength < 0;
+            lastViewLength = len;
+            if (first) return;
+            rebuilding = true;
+            try { s.Clamp(); }
+            finally { rebuilding = false; }
+            Refill(true);
         }
 
         /// <summary>The template's size in its own units.</summary>
@@ -131,7 +151,8 @@ namespace Quorin.Host.UI
                 shown.Remove(i);
             }
             var cell = CellSize;
-            for (int i = first; i < end; i++)
+            int at0 = version;
+            for (int i = first; i < end && version == at0; i++)
             {
                 if (shown.ContainsKey(i)) continue;
                 var o = Take(content);

@@ -142,6 +142,7 @@ namespace Quorin.Host.UI
             {
                 float w = TextWrap.Measure(lines[i], t.fontSize);
                 float x = col == 0 ? min.X : col == 1 ? min.X + (size.X - w) / 2 : min.X + size.X - w;
+                if (field != null && w > size.X) x = min.X + size.X - w;   // a long entry shows its end
                 float lineTop = top - i * lineH - (lineH - t.fontSize) / 2;
                 var at = canvas.ToScreen(frame.origin + frame.scale * new Vector2(x, lineTop));
                 if (lines[i].Length > 0) font.Draw(lines[i], at, pixels, t.color);
@@ -150,9 +151,10 @@ namespace Quorin.Host.UI
             if (caret) Raylib.DrawRectangleRec(new Rectangle(end.X + 1, end.Y, MathF.Max(1, pixels / 16), pixels), t.color);
         }
 
-        /// <summary>Drops the fonts (before the window closes).</summary>
+        /// <summary>Drops the fonts and the pictures no image shows (before the window closes).</summary>
         public static void Shutdown()
         {
+            UiTexture.ReleaseUnused();
             foreach (var f in fonts.Values) f.Dispose();
             fonts.Clear();
             TextWrap.Measurer = null;
