@@ -13,7 +13,7 @@ namespace Quorin.Tools.ScoreDump
     {
         const string Marker = "QUORIN_SCOREDUMP_XVFB";
 
-        public static int Write(string file, string cls, string png)
+        public static int Write(string file, string cls, string png, int jwp = -1)
         {
             if (!SceneShot.CanRun(out var why))
             {
@@ -25,6 +25,9 @@ namespace Quorin.Tools.ScoreDump
             byte[] bytes = File.ReadAllBytes(file);
             OveReaderCore reader = ScoreDumper.Create(cls);
             bool loaded = false;
+            // The numbered classes draw digits in the modes 3 (movable do) and 4 (fixed do) only.
+            if (jwp >= 0 && jwp <= 4) OveData.Jwp = (OveEnum.JwpNote)jwp;
+            else if (reader.IsNumbered && (int)OveData.Jwp < 3) OveData.Jwp = OveEnum.JwpNote.ShouDiaoJianPu;
             SceneShot.Capture(1920, 1080, png, () =>
             {
                 RenderSetup.InstallScoreDrawing();
