@@ -491,7 +491,7 @@ namespace Quorin.Keyboard
                 Directory.CreateDirectory(myRhythmPath);
                 File.WriteAllBytes(rhythmPath, data);
             }
-            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            catch (Exception e)
             {
                 HostLog.Warn("received rhythm blob not saved: " + e.Message);
             }
