@@ -16,6 +16,7 @@ namespace Quorin.Tools.ScoreDump
             bool events = false;
             var mode = ScoreDumper.Mode.Load;
             string png = null;
+            int jwp = -1;
             var files = new List<string>();
             for (int i = 0; i < args.Length; i++)
             {
@@ -24,11 +25,12 @@ namespace Quorin.Tools.ScoreDump
                 else if (args[i] == "--hands") mode = ScoreDumper.Mode.LoadWithHands;
                 else if (args[i] == "--walk") mode = ScoreDumper.Mode.Walk;
                 else if (args[i] == "--png" && i + 1 < args.Length) png = args[++i];
+                else if (args[i] == "--jwp" && i + 1 < args.Length && int.TryParse(args[i + 1], out jwp)) i++;
                 else if (args[i] == "--help" || args[i] == "-h") { Usage(); return 0; }
                 else files.Add(args[i]);
             }
             if (files.Count == 0 || ScoreDumper.Create(cls) == null) { Usage(); return 2; }
-            if (png != null) return ScorePng.Write(files[0], cls, png);
+            if (png != null) return ScorePng.Write(files[0], cls, png, jwp);
             foreach (string file in files)
             {
                 ScoreDumper.Result r = ScoreDumper.Dump(file, cls, mode);
@@ -42,7 +44,7 @@ namespace Quorin.Tools.ScoreDump
 
         static void Usage()
         {
-            Console.Error.WriteLine("usage: ScoreDump [--class OveParse|OveParse2|OveParse3|OveParse4] [--hands|--walk] [--events] FILE...\n       ScoreDump [--class ...] --png OUT.png FILE   (draws the score; xvfb-run where no display is set)");
+            Console.Error.WriteLine("usage: ScoreDump [--class OveParse|OveParse2|OveParse3|OveParse4] [--hands|--walk] [--events] FILE...\n       ScoreDump [--class ...] --png OUT.png [--jwp 0-4] FILE   (draws the score; xvfb-run where no display is set;\n         --jwp is the notation mode, numbered classes default to 3, movable do)");
         }
     }
 

@@ -13,7 +13,7 @@ namespace Quorin.Tools.ScoreDump
     {
         const string Marker = "QUORIN_SCOREDUMP_XVFB";
 
-        public static int Write(string file, string cls, string png)
+        public static int Write(string file, string cls, string png, int jwp = -1)
         {
             if (!SceneShot.CanRun(out var why))
             {
@@ -25,6 +25,9 @@ namespace Quorin.Tools.ScoreDump
             byte[] bytes = File.ReadAllBytes(file);
             OveReaderCore reader = ScoreDumper.Create(cls);
             bool loaded = false;
+            // The numbered classes draw digits in the modes 3 (movable do) and 4 (fixed do) only.
+            if (jwp >= 0 && jwp <= 4) OveData.Jwp = (OveEnum.JwpNote)jwp;
+            else if (reader.IsNumbered && (int)OveData.Jwp < 3) OveData.Jwp = OveEnum.JwpNote.ShouDiaoJianPu;
             SceneShot.Capture(1920, 1080, png, () =>
             {
                 RenderSetup.InstallScoreDrawing();
@@ -33,6 +36,7 @@ namespace Quorin.Tools.ScoreDump
                 if (!loaded) return;
                 ScoreCamera.SetCameraSize(reader.IsPages, 4 * (Screen.height / 2) - 1120, null);
                 ScoreCamera.MoveCamera2(60, 0, 1, reader.IsPages, null, 0, 0, false);
+                StaffPages.ShowFirstPageTop(reader);
             });
             if (!loaded) Console.Error.WriteLine("load failed: " + reader.error);
             Console.Error.WriteLine("wrote " + Path.GetFullPath(png));

@@ -1,5 +1,6 @@
 using Quorin.Core;
 using Quorin.Host.Scene;
+using Quorin.Host.UI;
 
 namespace Quorin.Keyboard
 {
@@ -50,10 +51,66 @@ namespace Quorin.Keyboard
     {
         public static void Install(AppSettings settings = null)
         {
+            UiSystem.Install();
+            KeyboardUi.Build();
             var ble = Ble.Install();
             var style = JieZouFrom.Install();
-            YuShe.Install();
-            if (style.bleComponent == null) style.bleComponent = ble;
+            var editor = YuShe.Install();
+            style.bleComponent ??= ble;
+
+            Handler(ble.gameObject, ble.OnButton);
+            Handler(style.gameObject, style.ButtonClick);
+            Handler(editor.gameObject, editor.ButtonContor);
+            ScreenParts.Bind(ble.UI_VerticalScrol, ble.gameObject);
+            foreach (var list in new[] { style.UI_VerticalScrol, style.BeiDiJiezou, style.MyYuShe_VerticalScrol })
+                ScreenParts.Bind(list, style.gameObject);
+            WireEditor(editor);
+
+            style.kuozhanSize = KeyboardUi.Reference;
+            ble.gameObject.localPosition = new System.Numerics.Vector3(Ble.HiddenX, 0, 0);
+            style.gameObject.SetActive(false);
+            ShowAtStart(settings?.Get("show-screen"), ble, style, editor);
+        }
+
+        /// <summary>
+        /// The setting "show-screen" opens a keyboard screen at start, for looking at it: "ble", "style",
+        /// "preset" (the editor with the default preset), "more", "sections".
+        /// </summary>
+        static void ShowAtStart(string which, Ble ble, JieZouFrom style, YuShe editor)
+        {
+            if (string.IsNullOrEmpty(which)) return;
+            Tramell.QueueOnMainThread(() =>
+            {
+                if (which == "ble") { ble.Show(false); ble.OpenBle(); return; }
+                style.gameObject.SetActive(true);
+                switch (which)
+                {
+                    case "preset": style.ButtonClick("tianjia"); break;
+                    case "more": style.ButtonClick("more"); break;
+                    case "sections": style.sectionsPanel?.SetActive(true); break;
+                }
+            }, 1.2f);
+        }
+
+        static void Handler(SceneObject screen, Action<string> handler)
+        {
+            var h = screen.GetComponent<UiScreenHandler>() ?? screen.AddComponent<UiScreenHandler>();
+            h.handler = handler;
+        }
+
+        /// <summary>The pads open the picker; the picker's root and suffix buttons act by their names.</summary>
+        static void WireEditor(YuShe editor)
+        {
+            var e = editor.gameObject;
+            for (int i = 0; i < YuShe.PadCount; i++)
+            {
+                var pad = e.FindInSubtree(YuShe.Pad(i));
+                ScreenParts.OnTap(pad, () => editor.CurrentChordBtn(pad.name));
+            }
+            foreach (var b in e.FindInSubtree("genyin")?.children ?? new List<SceneObject>())
+                ScreenParts.OnTap(b, () => editor.GenYinBtn(b.name));
+            foreach (var b in e.FindInSubtree("houzhui")?.children ?? new List<SceneObject>())
+                ScreenParts.OnTap(b, () => editor.HouZhuiBtn(b.name));
         }
     }
 }

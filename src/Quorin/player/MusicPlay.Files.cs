@@ -157,7 +157,7 @@ namespace Quorin.Player
         /// <summary>A style file arrived: the BLE panel goes, the style screen's panel shows.</summary>
         public void ShowStyleScreen()
         {
-            HidePanel("BlePanel");
+            HideBlePanel(true);
             ShowPanel("kuozhangPanel");
         }
     }

@@ -109,8 +109,9 @@ namespace Quorin.Player
                 handBones[bone + "_r"] = Need(bone + "_r");
             }
 
-            foreach (var name in new[] { "moreset", "cakanqupuback", "UI", "bendiqupu", "chords", "BlePanel" })
+            foreach (var name in new[] { "moreset", "cakanqupuback", "UI", "bendiqupu", "chords" })
                 HidePanel(name);
+            HideBlePanel(false);
             for (int n = LowestKey; n <= HighestKey; n++)
             {
                 var key = pianoBoard.FindChild("key" + n);
@@ -138,6 +139,15 @@ namespace Quorin.Player
         }
 
         static void HidePanel(string name) => Scene.Find(name)?.SetActive(false);
+
+        /// <summary>Hides the BLE panel through its own Hide; without turning the screen when asked so.</summary>
+        static void HideBlePanel(bool keepOrientation)
+        {
+            var ble = Keyboard.Ble.Find();
+            if (ble == null) { HidePanel("BlePanel"); return; }
+            if (keepOrientation) ble.isFromMusic = false;
+            ble.Hide();
+        }
         static void ShowPanel(string name) => Scene.Find(name)?.SetActive(true);
 
         /// <summary>The frame step: files that came in, the key lights after a stop, the play keys.</summary>

@@ -57,6 +57,7 @@ namespace Quorin.Render
                 StaffNotation.From(reader).DrawMusic();
                 return;
             }
+            if (NumberedAndPagesDispatch.TryDraw(reader)) return;
             HostLog.Warn("no renderer yet for " + reader.GetType().Name + "; the score is not drawn");
         }
     }

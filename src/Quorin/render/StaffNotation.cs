@@ -20,6 +20,8 @@ namespace Quorin.Render
         public Vector3 scales = new Vector3(1, 1, 0);
         public List<Meas> measData = new List<Meas>();
         public List<TrakHead> trakHead = new List<TrakHead>();
+        /// <summary>How far right of a measure's barline its number starts (the numbered line starts it at the barline).</summary>
+        public float measureNumberShift = 10;
 
         /// <summary>The drawing of a one-line staff score class's model and layout numbers.</summary>
         public static StaffNotation From(OveReaderCore r) => new StaffNotation
@@ -73,7 +75,7 @@ namespace Quorin.Render
             {
                 var m = measData[i];
                 float x = MeasX(m), e = MeasEnd(m);
-                DrawMeaseNO(i + 1, x + 10, T);
+                DrawMeaseNO(i + 1, x + measureNumberShift, T);
                 switch (m.measLeftBarline)
                 {
                     case BarlineType.Barline_Double: Bar(x - 2, 1); Bar(x, 1); break;

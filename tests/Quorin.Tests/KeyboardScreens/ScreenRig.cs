@@ -65,6 +65,7 @@ namespace Quorin.Tests.KeyboardScreens
             Directory.CreateDirectory(DataFolder);
             Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, DataFolder);
             Scene.ResetForTests();
+            Quorin.Host.UI.UiSystem.ResetForTests();
             Tramell.ResetForTests();
             HostMessages.ClearForTests();
             FrameSteps.ClearForTests();
@@ -147,6 +148,7 @@ namespace Quorin.Tests.KeyboardScreens
             FrameSteps.ClearForTests();
             Tramell.ResetForTests();
             Scene.ResetForTests();
+            Quorin.Host.UI.UiSystem.ResetForTests();
             try { Directory.Delete(DataFolder, true); } catch (IOException) { }
         }
     }

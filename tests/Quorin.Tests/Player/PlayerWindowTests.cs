@@ -58,6 +58,7 @@ namespace Quorin.Tests.Player
             // 0.3 s to the load, play pressed then, playing from 1 s later, then about 5 s of Drum
             int frames = 60 * 7;
             int code = DesktopLoop.RunHeadless(1280, 720, frames, shot, () => player = PlayerApp.Install(settings));
+            lock (player.keyLights.sendmidiactions) player.keyLights.sendmidiactions.Clear(); // the thread lives on
             Assert.Equal(DesktopLoop.ExitOk, code);
             if (Keep != null) File.Copy(shot, Keep, true);
             Assert.True(player.isPlaying);

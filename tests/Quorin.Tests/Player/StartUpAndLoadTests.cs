@@ -39,6 +39,8 @@ namespace Quorin.Tests.Player
 
         public void Dispose()
         {
+            // the player's send thread lives on: leave it nothing to send into the next test
+            if (player != null) lock (player.keyLights.sendmidiactions) player.keyLights.sendmidiactions.Clear();
             Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, null);
             MusicPlay.SetOrientation = savedOrientation;
             OveReaderCore.DrawMusicHandler = savedDrawing;

@@ -176,6 +176,36 @@ namespace Quorin.Tests.UI
         }
 
         [Fact]
+        public void Pictures_decode_from_png_bytes_are_shared_and_dropped_when_no_image_shows_them()
+        {
+            var file = Path.Combine(Path.GetTempPath(), "quorin-ui-pic-" + Environment.ProcessId + ".png");
+            var gen = Raylib.GenImageColor(6, 4, Color.Red);
+            Assert.True(Raylib.ExportImage(gen, file));
+            Raylib.UnloadImage(gen);
+            var bytes = File.ReadAllBytes(file);
+            File.Delete(file);
+
+            var cellImage = UiBuild.Panel(screen, "Image", new Vector2(100, 100), Color.White).GetComponent<UiImage>();
+            var head = UiBuild.Panel(screen, "thisBookIMG", new Vector2(100, 100), Color.White).GetComponent<UiImage>();
+            Assert.True(cellImage.SetImageBytes(bytes));
+            var pic = cellImage.texture;
+            Assert.Equal((6, 4), (pic.width, pic.height));
+            head.texture = pic;                      // the head shows the cell's picture
+            Assert.Equal(2, pic.Users);
+            Scene.DestroyImmediate(cellImage.gameObject);
+            UiTexture.ReleaseUnused();
+            Assert.True(pic.Alive);
+            head.texture = null;
+            UiTexture.ReleaseUnused();
+            Assert.False(pic.Alive);
+
+            var unused = UiTexture.FromBytes(bytes);
+            unused.Free();
+            UiTexture.ReleaseUnused();
+            Assert.False(unused.Alive);
+        }
+
+        [Fact]
         public void Images_refuse_bytes_that_are_no_picture()
         {
             var img = UiBuild.Panel(screen, "thisBookIMG", new Vector2(100, 100), Color.White).GetComponent<UiImage>();

@@ -50,6 +50,18 @@ namespace Quorin.Host.UI
             return null;
         }
 
+        /// <summary>Lets go of a picture that no image shows (one decoded and then not used); dropped at the next drawing.</summary>
+        public void Free()
+        {
+            if (users <= 0) lock (unused) unused.Add(this);
+        }
+
+        /// <summary>Images that show the picture now.</summary>
+        public int Users => users;
+
+        /// <summary>False once the picture has been dropped.</summary>
+        public bool Alive => hasImage;
+
         internal void AddUser() => users++;
 
         internal void RemoveUser()
@@ -69,8 +81,8 @@ namespace Quorin.Host.UI
             return texture;
         }
 
-        /// <summary>Drops the pictures no image shows any more (main thread, from the drawing step).</summary>
-        internal static void ReleaseUnused()
+        /// <summary>Drops the pictures no image shows any more (main thread; the drawing step calls it each frame).</summary>
+        public static void ReleaseUnused()
         {
             UiTexture[] now;
             lock (unused) { now = unused.ToArray(); unused.Clear(); }

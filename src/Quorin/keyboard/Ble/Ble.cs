@@ -74,6 +74,16 @@ namespace Quorin.Keyboard
             }
         }
 
+        /// <summary>The panel's own buttons: refresh and back.</summary>
+        public void OnButton(string name)
+        {
+            switch (name)
+            {
+                case "shuaxin": ReloadBle(); break;
+                case "backble": Hide(); break;
+            }
+        }
+
         // ---- showing -------------------------------------------------------------------------------------------
 
         public void Show(bool fromMusic)
@@ -132,7 +142,10 @@ namespace Quorin.Keyboard
         /// <summary>The text of a device row: the entry with "$" replaced by two blanks.</summary>
         public static string RowText(string entry) => (entry ?? "").Replace("$", "  ");
 
-        /// <summary>Fills a device cell: its "Text" child shows the entry, red when connected; the cell takes the address as its name.</summary>
+        /// <summary>
+        /// Fills a device cell: its "Text" child shows the entry, red when connected; the cell takes the address
+        /// as its name and one tap action, which connects to the name of the tapped object.
+        /// </summary>
         public void DeviceCell(SceneObject cell, int index, bool update)
         {
             if (cell == null || index < 0 || index >= bleDevice.Count) return;
@@ -141,6 +154,7 @@ namespace Quorin.Keyboard
             ScreenText.Set(text, RowText(entry));
             ScreenText.SetColor(text, entry == connectedBleName ? Red : Black);
             cell.name = HostText.DeviceAddress(entry);
+            ScreenParts.OnTap(cell, () => OnDeviceClick(Quorin.Host.UI.UiInput.selected?.name ?? cell.name));
         }
 
         /// <summary>A tap on a device cell: connect to the tapped cell's name (its address).</summary>
@@ -217,7 +231,6 @@ namespace Quorin.Keyboard
         {
             buttonBlue = blue;
             bleBtn ??= Scene.Find(ButtonName);
-            if (bleBtn?.renderer != null) bleBtn.renderer.color = blue ? Blue : White;
             if (bleBtn != null) ScreenText.SetColor(bleBtn, blue ? Blue : White);
         }
 

@@ -83,13 +83,17 @@ namespace Quorin.Keyboard
 
         // ---- controls ------------------------------------------------------------------------------------------
 
-        /// <summary>The text object of a control: a pad's "Text", a value control's "InputField"/"Text".</summary>
+        /// <summary>
+        /// The object that holds a control's value: a pad's "Text"; a value control's "InputField" (an input
+        /// field keeps its typed text and shows it on its own "Text"; without one, its "Text" holds the value).
+        /// </summary>
         SceneObject TextObject(string control)
         {
             var c = Find(control);
             if (c == null) return null;
             if (control.StartsWith("chord", StringComparison.Ordinal)) return ScreenParts.Ensure(c, "Text");
             var field = c.FindChild("InputField") ?? new SceneObject("InputField", c);
+            if (field.GetComponent<Quorin.Host.UI.UiInputField>() != null) return field;
             return field.FindChild("Text") ?? new SceneObject("Text", field);
         }
 

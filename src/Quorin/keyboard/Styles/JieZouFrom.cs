@@ -58,7 +58,7 @@ namespace Quorin.Keyboard
         /// <summary>An upload is running.</summary>
         public bool sending => upload.sending;
 
-        /// <summary>The size of the panel "kuozhan" in screen units (the drawn panel sets it).</summary>
+        /// <summary>The size of the panel "kuozhan" in its canvas's units (the drawn panel sets it).</summary>
         public Vector2 kuozhanSize;
 
         /// <summary>The clock of the screen's uploads (seconds); the wall clock when null.</summary>
@@ -172,7 +172,8 @@ namespace Quorin.Keyboard
         public void FitKuozhan()
         {
             if (kuozhan == null || kuozhanSize.X <= 0 || kuozhanSize.Y <= 0) return;
-            var s = FitScale(kuozhanSize.X, kuozhanSize.Y, Screen.width, Screen.height);
+            float sf = Quorin.Host.UI.UiCanvas.Of(kuozhan)?.scaleFactor ?? 1f;
+            var s = FitScale(kuozhanSize.X * sf, kuozhanSize.Y * sf, Screen.width, Screen.height);
             kuozhan.localScale = new Vector3(s.X, s.Y, 1);
         }
 
@@ -300,6 +301,7 @@ namespace Quorin.Keyboard
         {
             if (cell == null || index < 0 || index >= sectionsList.Count) return;
             ScreenText.Set(ScreenParts.Ensure(cell, "Text"), SectionLabel(sectionsList[index]));
+            ScreenParts.OnTap(cell, () => OnSectionClick(index));
         }
 
         /// <summary>A tap on a section row: the slot takes it when its kind fits the slot.</summary>
@@ -390,6 +392,8 @@ namespace Quorin.Keyboard
         {
             if (cell == null || index < 0 || index >= rhythmPaths.Count) return;
             ScreenText.Set(ScreenParts.Ensure(cell, "Text"), RhythmFileName(rhythmPaths[index]));
+            ScreenParts.OnTap(cell, () => OnRhythmFileClick(index));
+            ScreenParts.OnTap(ScreenParts.Ensure(cell, "sanchu"), () => OnRhythmFileDelete(index));
         }
 
         public void OnRhythmFileClick(int index)
@@ -427,6 +431,8 @@ namespace Quorin.Keyboard
         {
             if (cell == null || index < 0 || index >= myYusheList.Count) return;
             ScreenText.Set(ScreenParts.Ensure(cell, "title"), GetFileNameFromPath(myYusheList[index].path));
+            ScreenParts.OnTap(cell, () => OnPresetClick(index));
+            ScreenParts.OnTap(ScreenParts.Ensure(cell, "sanchu"), () => OnPresetDelete(index));
         }
 
         /// <summary>
@@ -485,7 +491,7 @@ namespace Quorin.Keyboard
                 Directory.CreateDirectory(myRhythmPath);
                 File.WriteAllBytes(rhythmPath, data);
             }
-            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            catch (Exception e)
             {
                 HostLog.Warn("received rhythm blob not saved: " + e.Message);
             }

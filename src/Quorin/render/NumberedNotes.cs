@@ -1,0 +1,228 @@
+using System.Numerics;
+using Overture;
+using Quorin.Core;
+using static Overture.OveEnum;
+
+namespace Quorin.Render
+{
+    /// <summary>The sizes and offsets in which the numbered line and the numbered pages differ.</summary>
+    public sealed class NumberedLook
+    {
+        public Vector3 digitMovable, digitFixed, graceDigitMovable, graceDigitFixed, dots, writtenFixed;
+        /// <summary>x of a written accidental in movable do, from the note's x.</summary>
+        public float writtenMovableDx;
+        /// <summary>Whether the fixed-do key accidental of a grace note follows the grace digit's x (else the note's x).</summary>
+        public bool graceKeyFromGraceX;
+        public int arcPoints;
+
+        public static readonly NumberedLook OneLine = new NumberedLook
+        {
+            digitMovable = new Vector3(2, 2, 0), digitFixed = new Vector3(1.5f, 1.7f, 0),
+            graceDigitMovable = new Vector3(1.3f, 1.3f, 0), graceDigitFixed = new Vector3(1.1f, 1.3f, 0),
+            dots = new Vector3(1.6f, 1.6f, 0), writtenFixed = new Vector3(1, 1, 0),
+            writtenMovableDx = -17, graceKeyFromGraceX = false, arcPoints = StaffMarks.OneLineArcPoints,
+        };
+
+        public static readonly NumberedLook Pages = new NumberedLook
+        {
+            digitMovable = new Vector3(1.8f, 1.8f, 0), digitFixed = new Vector3(1.5f, 1.6f, 0),
+            graceDigitMovable = new Vector3(1.3f, 1.3f, 0), graceDigitFixed = new Vector3(1.3f, 1.3f, 0),
+            dots = new Vector3(1.5f, 1.5f, 0), writtenFixed = new Vector3(1.2f, 1.2f, 0),
+            writtenMovableDx = -20, graceKeyFromGraceX = true, arcPoints = StaffMarks.PageArcPoints,
+        };
+    }
+
+    /// <summary>
+    /// The notes of numbered notation (jianpu) for both layouts: scale-degree digits (0 for a rest) with octave
+    /// dots, dashes after half and whole notes, augmentation dots and accidentals, underlines for beams, tie arcs
+    /// above the digits, and the "1=" key labels. Every x is drawn plus the page offset <see cref="w"/>.
+    /// </summary>
+    public sealed class NumberedNotes
+    {
+        const string ND = IConstantInterface.NoteData;
+        static readonly Vector3 One = new Vector3(1, 1, 0);
+        static readonly Vector3 Half = new Vector3(0.5f, 0.5f, 0);
+        static readonly Vector3 Written = new Vector3(1.8f, 1.8f, 0);
+
+        readonly NumberedLook look;
+        readonly Vector3 scales;
+        /// <summary>Page offset added to every x.</summary>
+        public readonly float w;
+
+        public NumberedNotes(NumberedLook look, Vector3 scales, float pageOffset)
+        {
+            this.look = look; this.scales = scales; w = pageOffset;
+        }
+
+        static void Glyph(string name, float x, float y, Vector3 s, string obj) => ScoreCamera.MakeString(name, x, y, s, obj, ND);
+
+        static bool Movable => OveData.Jwp == JwpNote.ShouDiaoJianPu;
+
+        public static bool TrebleFamily(ClefType c) => c == ClefType.Clef_Treble || c == ClefType.Clef_Treble8va || c == ClefType.Clef_Treble8vb;
+        static bool BassFamily(ClefType c) => c == ClefType.Clef_Bass || c == ClefType.Clef_Bass8va || c == ClefType.Clef_Bass8vb;
+
+        static readonly string[] SharpLabels = { "1=G", "1=D", "1=A", "1=E", "1=B", "1=#F", "1=#C" };
+        static readonly string[] FlatLabels = { "1=F", "1=bB", "1=bE", "1=bA", "1=bD", "1=bG", "1=bC" };
+
+        /// <summary>The "1=" label of a key (1 to 7 sharps, −1 to −7 flats), or null for C and every other value.</summary>
+        public static string KeyLabel(int key) =>
+            key >= 1 && key <= 7 ? SharpLabels[key - 1] : key <= -1 && key >= -7 ? FlatLabels[-key - 1] : null;
+
+        /// <summary>A key label over a treble-family track, in movable do only.</summary>
+        public static void DrawKeyLabel(int key, ClefType clef, float x, float trackY, int LS)
+        {
+            if (!Movable || !TrebleFamily(clef)) return;
+            var label = KeyLabel(key);
+            if (label != null) ScoreCamera.DrawText(label, new Vector2(x, trackY + 2 * LS + 30), 300);
+        }
+
+        static readonly int[] SharpOrder = { 4, 1, 5, 2, 6, 3, 7 };
+        static readonly int[] FlatOrder = { 7, 3, 6, 2, 5, 1, 4 };
+
+        /// <summary>"Sharp" or "Flat" when the key signature alters the degree (counted from C), else "null".</summary>
+        public static string GetNoteAccidental(int noteKey, int noteNo)
+        {
+            if (noteKey >= 1 && noteKey <= 7)
+            {
+                for (int i = 0; i < noteKey; i++) if (SharpOrder[i] == noteNo) return "Sharp";
+            }
+            else if (noteKey <= -1 && noteKey >= -7)
+            {
+                for (int i = 0; i < -noteKey; i++) if (FlatOrder[i] == noteNo) return "Flat";
+            }
+            return "null";
+        }
+
+        static int Mod(int a, int m) => ((a % m) + m) % m;
+
+        /// <summary>Degree of the note's letter from its staff step (C 1 … B 7); 0 outside the treble and bass families.</summary>
+        public static int Degree(Note note)
+        {
+            int d;
+            if (TrebleFamily(note.noteClef)) d = Math.Abs(note.noteInLine + 56) % 7;
+            else if (BassFamily(note.noteClef)) d = Math.Abs(note.noteInLine + 58) % 7;
+            else return 0;
+            return d == 0 ? 7 : d;
+        }
+
+        /// <summary>The digit drawn for a note: its degree, counted from the key's tonic in movable do.</summary>
+        public static int Digit(Note note)
+        {
+            int offset = Movable && note.noteKey >= -6 && note.noteKey <= 6 ? Mod(3 * note.noteKey, 7) : 0;
+            int digit = (Degree(note) + offset) % 7;
+            return digit == 0 ? 7 : digit;
+        }
+
+        /// <summary>Octave dots: above (positive) or below (negative), counted from the octave of the tonic above middle C's.</summary>
+        public static int OctaveDots(Note note)
+        {
+            int p = Movable && note.noteKey >= -7 && note.noteKey <= 7 ? Mod(7 * note.noteKey, 12) : 0;
+            return (note.noteMid - p) / 12 - 5;
+        }
+
+        public void DrawNoteData(List<Note[]> noteData)
+        {
+            foreach (var chord in noteData)
+                for (int nber = 0; nber < chord.Length; nber++) DrawNoteHead(chord[nber], nber);
+        }
+
+        public void DrawNoteHead(Note note, int nber)
+        {
+            bool movable = Movable;
+            float x = note.noteX + w, y = note.noteY;
+            int digit = Digit(note);
+            string text = note.isNote ? digit.ToString() : "0";
+            string k = note.isNote ? GetNoteAccidental(note.noteKey, digit) : "null";
+            bool keyAccidental = note.noteAccidental != AccidentalType.Accidental_Natural && k != "null";
+
+            if (note.noteIsGrace)
+            {
+                float gx = (note.noteStemUp ? note.noteX + 1 : note.noteX - 1) + w;
+                if (movable) Glyph(text, gx, y + 15, look.graceDigitMovable, "NoteHead");
+                else
+                {
+                    Glyph(text, gx + 3, y + 15, look.graceDigitFixed, "NoteHead");
+                    if (keyAccidental) Glyph(k, (look.graceKeyFromGraceX ? gx : x) - 3, y + 20, Half, "Accidental");
+                }
+            }
+            else
+            {
+                bool tiedNatural = note.noteAccidental == AccidentalType.Accidental_Natural
+                    && (note.noteTieType == TieType.Tie_End || note.noteTieType == TieType.Tie_Continue);
+                if (movable) Glyph(text, x, y, look.digitMovable, "NoteHead");
+                else if (!tiedNatural)
+                {
+                    Glyph(text, x + 5, y, look.digitFixed, "NoteHead");
+                    if (keyAccidental) Glyph(k, x - 5, y + 10, One, "Accidental");
+                }
+                if (nber == 0)
+                {
+                    if (note.noteType == NoteType.Note_Half) Glyph("ThickLines", x + 25, y, scales, "Rest ");
+                    else if (note.noteType == NoteType.Note_Whole)
+                        foreach (var dx in new[] { 25, 55, 85 }) Glyph("ThickLines", x + dx, y, scales, "Rest ");
+                }
+            }
+
+            if (note.noteMid >= 1)
+            {
+                int n = OctaveDots(note);
+                float dotX = movable ? x : x + 5;
+                for (int i = 0; i < n; i++) Glyph("Dot", dotX, y + 20 + 6 * i + (note.noteIsGrace ? 8 : 0), look.dots, "Dot");
+                for (int i = 0; i < -n; i++) Glyph("Dot", dotX, y - (nber == 0 ? 30 : 15) - 6 * i, look.dots, "Dot");
+            }
+
+            if (nber == 0 && note.noteDot >= 1)
+            {
+                if (note.noteType == NoteType.Note_Half)
+                {
+                    Glyph("ThickLines", x + 25, y, scales, "Rest ");
+                    Glyph("ThickLines", x + 55, y, scales, "Rest ");
+                }
+                else
+                    for (int i = 0; i < note.noteDot; i++) Glyph("Dot", x + 20 + 5 * i, y, look.dots, "Dot");
+            }
+
+            string written = note.noteAccidental switch
+            {
+                AccidentalType.Accidental_Sharp => "Sharp",
+                AccidentalType.Accidental_Flat => "Flat",
+                AccidentalType.Accidental_Natural => "Reduction",
+                AccidentalType.Accidental_DoubleSharp => "DoubleSharps",
+                AccidentalType.Accidental_DoubleFlat => "DoubleFlat",
+                _ => null,
+            };
+            if (written != null)
+            {
+                if (movable) Glyph(written, x + look.writtenMovableDx, y + 10, Written, "Accidental");
+                else Glyph(written, x - 5, y + 10, look.writtenFixed, "Accidental");
+            }
+        }
+
+        /// <summary>Underlines: one line of width 2 per beam, single-note beams after the first as stubs 8 long.</summary>
+        public void DrawBeam(List<Beam[]> beamData)
+        {
+            foreach (var g in beamData)
+                for (int j = 0; j < g.Length; j++)
+                {
+                    var b = g[j];
+                    float a = b.x1, end = b.x2;
+                    if (j > 0 && b.beamStartOffset == b.beamStopOffset)
+                    {
+                        if (b.beamStartOffset == g[0].beamStartOffset) end = a + 8;
+                        else if (b.beamStopOffset == g[0].beamStopOffset) a = b.x2 - 8;
+                        else end = a + 8;
+                    }
+                    ScoreDraw.DrawLine(new Vector2(a - 7 + w, b.y1), new Vector2(end + 7 + w, b.y2), 2, "Line", true);
+                }
+        }
+
+        /// <summary>Ties as arcs 30 above the track's line, their controls 20 higher.</summary>
+        public void DrawTie(List<Tie> tieData, float trackY)
+        {
+            float yc = trackY + 30;
+            foreach (var t in tieData)
+                ScoreDraw.DrawArc(new Vector2(t.xbegin + w, yc), new Vector2(t.xbegin + w, yc + 20),
+                    new Vector2(t.xEnd + w, yc), new Vector2(t.xEnd + w, yc + 20), 4, look.arcPoints);
+        }
+    }
+}
