@@ -308,8 +308,10 @@ namespace Quorin.Library
             {
                 case "PingLun": PingLun(); break;
                 case "ShoucanQupu": ShoucanQupu(); break;
-                case "OpenVideo": OpenVideo(); break;
-                case "Bofang": Bofang(); break;
+                case "OpenVideo":
+                case "videoBtn": OpenVideo(); break;
+                case "Bofang":
+                case "qupuBtn": Bofang(); break;
                 case "HideThis": HideThis(); break;
             }
         }
