@@ -149,8 +149,8 @@ namespace Quorin.Keyboard
             if (string.IsNullOrEmpty(IConstantInterface.HOMEURL)) return false;
             try
             {
-                var reply = new HttpHelper().GetAndGetHtml(IConstantInterface.HOMEURL + "plugin.php?id=pardex_down&app=yes&shouyushe=yes",
-                    "application/x-www-form-urlencoded", "", true);
+                var reply = new HttpHelper().GetAndGetHtml(Quorin.Library.SiteApi.SavedPresetSwitch(),
+                    Quorin.Library.SiteApi.ContentType, "", true);
                 return reply == "1";
             }
             catch (Exception e)
