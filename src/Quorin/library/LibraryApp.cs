@@ -26,7 +26,6 @@ namespace Quorin.Library
                 book.moveImages = false;
                 book.PollPointer = PollBookPointer;
                 book.ScreenToBook = pixel => BookPoint(book, pixel);
-                book.gameObject.SetActive(false);
             }
             // the first run of the library, while its root is still hidden behind the player
             Tramell.QueueOnMainThread(screen.Start, 0.5f);

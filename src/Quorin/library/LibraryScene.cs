@@ -240,6 +240,7 @@ namespace Quorin.Library
             parts.Text(save, "baocunText", "已保存到预设。", 34, Place.Top(120, 30), TextAlign.MiddleCenter);
             parts.Button(save, "qupunameback", "确定", Place.At(220, 90, 0, 30, 0.5f, 0));
             save.SetActive(false);
+            books.SetActive(false);
             return books;
         }
 
