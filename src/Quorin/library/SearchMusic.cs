@@ -16,7 +16,8 @@ namespace Quorin.Library
         {
             web ??= Scene.Find(TestScrollDemo.ObjectName);
             inputSearch ??= gameObject.FindInSubtree("inputSearch");
-            BackWEB();
+            // the panel starts hidden (the scene makes it so); a start step runs only once it is first shown,
+            // so hiding it here would close it at once
         }
 
         /// <summary>The search button: a search for the shown text, when there is one.</summary>
