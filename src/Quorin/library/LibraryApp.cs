@@ -26,12 +26,33 @@ namespace Quorin.Library
                 book.moveImages = false;
                 book.PollPointer = PollBookPointer;
                 book.ScreenToBook = pixel => BookPoint(book, pixel);
-                book.gameObject.SetActive(false);
             }
             // the first run of the library, while its root is still hidden behind the player
             Tramell.QueueOnMainThread(screen.Start, 0.5f);
             if (settings?.Flag("library") == true) Tramell.QueueOnMainThread(screen.OpenLibrary, 1.2f);
+            var view = settings?.Get("library-view");
+            if (!string.IsNullOrEmpty(view)) Tramell.QueueOnMainThread(() => OpenView(screen, view), 1.3f);
             return screen;
+        }
+
+        /// <summary>Opens one view of the library for trying it: "login", "detail" (the first score), "local" or "book".</summary>
+        static void OpenView(TestScrollDemo screen, string view)
+        {
+            switch (view)
+            {
+                case "login": screen.OpenLibrary(); screen.ShowLogin(); break;
+                case "detail":
+                    screen.OpenLibrary();
+                    if (screen.tuiJianList.Count > 0) screen.musicViewUI?.ShowMusicView(screen.httpHelper, screen.tuiJianList[0].sid);
+                    break;
+                case "local":
+                    var local = Quorin.Host.Scene.Scene.Find(Bendiqupu.ObjectName);
+                    local?.SetActive(true);
+                    local?.GetComponent<Bendiqupu>()?.StartBendi();
+                    break;
+                case "book": Quorin.Keyboard.YuShe.OpenQupuIMG("null"); break;
+                default: HostLog.Warn("no library view " + view); break;
+            }
         }
 
         /// <summary>A screen pixel as a point of the book panel (origin at its centre, y up).</summary>

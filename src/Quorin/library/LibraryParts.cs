@@ -184,8 +184,13 @@ namespace Quorin.Library
             {
                 var c = UiBuild.Canvas(o, new Vector2(1080, 1920), 0.5f);
                 c.sortingOrder = canvasOrder;
+                // a canvas draws its children only: the backdrop is its first child
+                var backdrop = UiBuild.Stretch(o, "backdrop");
+                backdrop.AddComponent<UiImage>().color = Back;
+                o.children.Remove(backdrop);
+                o.children.Insert(0, backdrop);
             }
-            if (o.GetComponent<UiImage>() == null) o.AddComponent<UiImage>().color = Back;
+            else if (o.GetComponent<UiImage>() == null) o.AddComponent<UiImage>().color = Back;
             if (handler != null) Handler(o, handler);
         }
 

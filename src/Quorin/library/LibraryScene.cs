@@ -121,6 +121,7 @@ namespace Quorin.Library
             parts.Input(box, "inputSearch", "曲名或作者", Place.At(820, 90, 0, 10));
             parts.Button(box, "SearchMusic0", "搜索", Place.At(200, 80, 120, 20, 0.5f, 0));
             parts.Button(box, "BackWEB", "返回", Place.At(200, 80, -120, 20, 0.5f, 0));
+            search.SetActive(false);
             return search;
         }
 
@@ -129,14 +130,16 @@ namespace Quorin.Library
 
         static SceneObject BuildAccounts(ILibraryParts parts, SceneObject ui)
         {
-            var login = parts.Panel(ui, "login", Place.At(1000, 1000), ToolkitParts.Back);
+            var login = parts.Panel(ui, "login", Place.At(1000, 1000));
+            parts.Panel(login, "loginDim", Place.Fill(-3000, -3000, -3000, -3000), new Color(0, 0, 0, 110));
+            parts.Panel(login, "loginBack", Place.Fill(), ToolkitParts.Back);
 
             var msg = parts.Panel(login, "loginmsg", Place.Fill());
             parts.Text(msg, "loginTitle", "登录", 44, Place.Top(100, 20), TextAlign.MiddleCenter);
             parts.Button(msg, "HideLogin", "关闭", Place.At(140, 70, -20, -20, 1, 1));
             Field(parts, msg, "usename", "手机号或用户名", 230);
             Field(parts, msg, "mima", "密码", 110, password: true);
-            parts.Button(msg, "loginMengban", null, Place.At(840, 230, 0, 170));
+            Mask(parts, msg, "loginMengban", Place.At(840, 230, 0, 170));
             parts.Toggle(msg, "toggle2", "我已阅读并同意用户协议与隐私政策", Place.At(50, 50, -410, 10));
             parts.Button(msg, "OnLogin", "登录", Place.At(820, 90, 0, -110));
             parts.Button(msg, "GoZhuce", "注册", Place.At(300, 80, -260, -240));
@@ -160,8 +163,8 @@ namespace Quorin.Library
             parts.Button(reg, "OnZhucemaRegister", "获取验证码", Place.At(280, 90, 270, 110));
             Field(parts, reg, "phoneregistermima1", "密码（6位以上）", 5, password: true);
             Field(parts, reg, "phoneregistermima2", "再次输入密码", -100, password: true);
-            parts.Button(reg, "registerNameMengban", null, Place.At(840, 200, 0, 270));
-            parts.Button(reg, "registerPhoneMengban", null, Place.At(840, 320, 0, 50));
+            Mask(parts, reg, "registerNameMengban", Place.At(840, 200, 0, 270));
+            Mask(parts, reg, "registerPhoneMengban", Place.At(840, 320, 0, 50));
             parts.Toggle(reg, "toggle", "我已阅读并同意用户协议与隐私政策", Place.At(50, 50, -410, -190));
             parts.Button(reg, "OnZhucePhone", "注册", Place.At(400, 90, -220, -300));
             parts.Button(reg, "Godenglu", "返回登录", Place.At(400, 90, 220, -300));
@@ -182,12 +185,21 @@ namespace Quorin.Library
             return login;
         }
 
+        /// <summary>A see-through cover over a form's inputs: a tap on it asks for the agreement box.</summary>
+        static void Mask(ILibraryParts parts, SceneObject form, string name, Place at)
+        {
+            var mask = parts.Button(form, name, null, at);
+            var image = mask.GetComponent<UiImage>();
+            if (image != null) image.color = new Color(120, 120, 120, 90);
+        }
+
         static SceneObject BuildDetail(ILibraryParts parts, SceneObject ui)
         {
-            var view = parts.Panel(ui, MusicViewUI.ObjectName, Place.Columns(0, 2f / 3), ToolkitParts.Back);
+            var view = parts.Panel(ui, MusicViewUI.ObjectName, Place.Fill(), ToolkitParts.Back);
             var bar = Bar(parts, view, "曲谱详情");
             parts.Button(bar, "HideThis", "返回", Place.At(150, 80, 20, 0, 0, 0.5f));
-            var scroll = parts.Scroll(view, "ScrollView", Place.Fill(0, 0, 0, BarHeight), 1900);
+            // the left two thirds: the side web view takes the right third below the bar
+            var scroll = parts.Scroll(view, "ScrollView", Place.Columns(0, 2f / 3, 0, BarHeight), 1900);
             var content = scroll.FindChild("Content");
             parts.Image(content, "zhutu", Place.At(400, 280, 20, -20, 0, 1));
             parts.Text(content, "title", "", 40, Place.At(600, 70, 440, -20, 0, 1));
@@ -205,6 +217,7 @@ namespace Quorin.Library
             parts.Text(comment, "Text2", "", 24, Place.At(480, 50, -20, -10, 1, 1), TextAlign.MiddleRight);
             parts.Text(comment, "Text3", "", 30, Place.At(1000, 100, 20, 10, 0, 0), TextAlign.UpperLeft);
             parts.List(content, "UI_VerticalScrol", new Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-20, -550), new Vector2(0, -550)), comment);
+            view.SetActive(false);
             return view;
         }
 
@@ -240,6 +253,7 @@ namespace Quorin.Library
             parts.Text(save, "baocunText", "已保存到预设。", 34, Place.Top(120, 30), TextAlign.MiddleCenter);
             parts.Button(save, "qupunameback", "确定", Place.At(220, 90, 0, 30, 0.5f, 0));
             save.SetActive(false);
+            books.SetActive(false);
             return books;
         }
 
