@@ -127,11 +127,11 @@ namespace Quorin.Bench
             for (int i = 0; i < s.lines.Count; i++) s.lines[i].line.yOffset = 100 + 150 * (i % 8);
             for (int m = 0; m < s.measures.Count; m++)
             {
-                MeasureSpec spec = s.measures[m];
-                if (m % 16 == 0) spec.cond.records.Add(new TempoCond { tempo100 = 9600 });
+                MeasureSpec measure = s.measures[m];
+                if (m % 16 == 0) measure.cond.records.Add(new TempoCond { tempo100 = 9600 });
                 for (int t = 0; t < 2; t++)
                 {
-                    BdatChunk bdat = spec.Bdat(t);
+                    BdatChunk bdat = measure.Bdat(t);
                     for (int k = 0; k < perMeasure; k++)
                     {
                         var note = new NoteRecord { tick = step * k, position = 1024 * k / perMeasure - 32, noteType = 3 + (notesPerBeat > 1 ? 2 : 0) };

@@ -13,6 +13,11 @@ namespace Quorin.Render
                 NumberedNotation.From(reader).DrawMusic();
                 return true;
             }
+            if (reader.IsPages)
+            {
+                StaffPages.From(reader).DrawMusic();
+                return true;
+            }
             return false;
         }
     }
