@@ -11,7 +11,8 @@ namespace Quorin.Player
     /// "cakanqupuback", the preset panel "chords" and the agreement dialog "xieyiobj" with its text view. Every
     /// button carries the name the player's handlers act on. The canvas keeps the same area in both
     /// orientations (1280 × 720 units landscape, 720 × 1280 portrait, on a 16:9 window), so each panel fits
-    /// either way; the tool bar wraps its buttons onto as many rows as the width needs.
+    /// either way. The tool bar and the play controls sit just above the on-screen keyboard, below the score;
+    /// the tool bar wraps its buttons onto as many rows as the width needs.
     /// </summary>
     public static class PlayerUi
     {
@@ -38,7 +39,12 @@ namespace Quorin.Player
             ("shoudiaojp", "首调简谱"), ("gudingjp", "固定调简谱"),
         };
 
-        public const float MenuButtonWidth = 150, MenuButtonHeight = 56, Gap = 10;
+        public const float MenuButtonWidth = 104, MenuButtonHeight = 50, Gap = 8, MenuFont = 24;
+        /// <summary>
+        /// Height of the on-screen keyboard as a share of the screen width: the play camera shows 1.56 screen
+        /// widths of depth per screen height and the keys reach 0.155 world units up from its lower edge.
+        /// </summary>
+        public const float KeyboardShareOfWidth = 0.155f / 1.56f;
         /// <summary>The tempo slider's range: ticks per clock tick added to the score's speed (a slowing value counts a third).</summary>
         public const float SliderMin = -15, SliderMax = 15;
 
@@ -116,39 +122,48 @@ namespace Quorin.Player
 
         // ---- the tool bar and the play controls ------------------------------------------------------------------
 
+        static SceneObject BottomBar(SceneObject canvas, string name, Color background)
+        {
+            var bar = UiBuild.Panel(canvas, name, new Vector2(0, MenuButtonHeight + 2 * Gap), background);
+            var rt = bar.GetComponent<RectTransform>();
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = new Vector2(1, 0);
+            rt.pivot = new Vector2(0.5f, 0);
+            return bar;
+        }
+
         static void BuildMenubar(SceneObject canvas)
         {
-            var bar = UiBuild.Panel(canvas, "menubar", new Vector2(0, MenuButtonHeight + 2 * Gap), Bar);
-            var rt = bar.GetComponent<RectTransform>();
-            rt.anchorMin = new Vector2(0, 1);
-            rt.anchorMax = new Vector2(1, 1);
-            rt.pivot = new Vector2(0.5f, 1);
+            var bar = BottomBar(canvas, "menubar", Bar);
             foreach (var (name, caption) in MenuButtons)
-                Button(bar, name, caption, new Vector2(MenuButtonWidth, MenuButtonHeight), Plain, FromTop(0, 0));
+                Button(bar, name, caption, new Vector2(MenuButtonWidth, MenuButtonHeight), Plain, FromTop(0, 0), MenuFont);
             foreach (var hand in new[] { "zuoshou", "youshou" })
                 Quorin.Keyboard.ScreenText.SetColor(bar.FindChild(hand).FindChild("Text"), HandOn);
         }
 
         static void BuildPlayControls(SceneObject canvas)
         {
-            var size = new Vector2(120, PlayButtons.Length * (MenuButtonHeight + Gap) + Gap);
-            var ui = UiBuild.Rect(canvas, "playui", size, new Vector2(-10, 0), new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+            float w = PlayButtons.Length * (MenuButtonWidth + Gap) + Gap;
+            var ui = UiBuild.Rect(canvas, "playui", new Vector2(w, MenuButtonHeight + 2 * Gap), Vector2.Zero, new Vector2(1, 0), new Vector2(1, 0));
             for (int i = 0; i < PlayButtons.Length; i++)
             {
                 var (name, caption) = PlayButtons[i];
-                Button(ui, name, caption, new Vector2(120, MenuButtonHeight), i == 0 ? Accent : Plain,
-                    FromTop(0, Gap + i * (MenuButtonHeight + Gap)));
+                Button(ui, name, caption, new Vector2(MenuButtonWidth, MenuButtonHeight), i == 0 ? Accent : Plain,
+                    FromTop(Gap + i * (MenuButtonWidth + Gap), Gap), MenuFont);
             }
         }
 
-        /// <summary>Lays the tool bar's buttons out in rows across the canvas width.</summary>
+        /// <summary>
+        /// Lays the tool bar's buttons out in rows across the canvas width, just above the keyboard, and the
+        /// play controls at the right above the tool bar.
+        /// </summary>
         public static void Reflow(SceneObject canvasObj)
         {
             if (!SceneObject.IsAlive(canvasObj)) return;
             var canvas = canvasObj.GetComponent<UiCanvas>();
             var bar = canvasObj.FindChild("menubar");
             if (canvas == null || bar == null) return;
-            float width = canvas.size.X;
+            float width = canvas.size.X, keyboard = KeyboardShareOfWidth * width + 4;
             float x = Gap, y = Gap;
             foreach (var b in bar.children)
             {
@@ -156,17 +171,13 @@ namespace Quorin.Player
                 b.localPosition = new Vector3(x, -y, 0);
                 x += MenuButtonWidth + Gap;
             }
-            var rt = bar.GetComponent<RectTransform>();
-            rt.sizeDelta = new Vector2(0, y + MenuButtonHeight + Gap);
-            var play = canvasObj.FindChild("playui");
-            // the play controls sit below the tool bar when the window is too short to centre them beside it
-            if (play != null)
-            {
-                float free = canvas.size.Y / 2 - play.GetComponent<RectTransform>().sizeDelta.Y / 2;
-                float drop = Math.Max(0, rt.sizeDelta.Y + Gap - free);
-                play.localPosition = new Vector3(-10, -drop, 0);
-            }
+            float barHeight = y + MenuButtonHeight + Gap;
+            bar.GetComponent<RectTransform>().sizeDelta = new Vector2(0, barHeight);
+            bar.localPosition = new Vector3(0, keyboard, 0);
+            canvasObj.FindChild("playui")?.SetLocalY(keyboard + barHeight);
         }
+
+        static void SetLocalY(this SceneObject o, float y) => o.localPosition = new Vector3(o.localPosition.X, y, o.localPosition.Z);
 
         // ---- the settings panel ----------------------------------------------------------------------------------
 
