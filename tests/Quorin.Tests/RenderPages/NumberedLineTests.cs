@@ -259,5 +259,13 @@ namespace Quorin.Tests.RenderPages
             Assert.Contains(t, x => x.text == "1=D" && Near(x.x, 70) && Near(x.y, Y0 + 24 + 20) && x.size == 300);
             Assert.Contains(t, x => x.text == "rit." && Near(x.x, 200) && Near(x.y, Y0 + 70) && x.size == 250);
         }
+    
+        [Fact]
+        public void A_score_without_measures_fails_the_drawing()
+        {
+            var s = OneLine(0);
+            Assert.ThrowsAny<Exception>(() => s.DrawMusic());
+            Assert.ThrowsAny<Exception>(() => new NumberedPages().DrawMusic());
+        }
     }
 }
