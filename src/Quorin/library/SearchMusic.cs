@@ -24,6 +24,7 @@ namespace Quorin.Library
         public void SearchMusic0()
         {
             inputSearch ??= gameObject.FindInSubtree("inputSearch");
+            web ??= Scene.Find(TestScrollDemo.ObjectName);
             var shown = inputSearch?.FindChild("Text") ?? inputSearch;
             var text = LibraryUi.Text(shown);
             if (text.Length == 0) return;

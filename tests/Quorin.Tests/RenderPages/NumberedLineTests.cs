@@ -10,18 +10,11 @@ namespace Quorin.Tests.RenderPages
 {
     /// <summary>Numbered notation on one line: digits, dots, dashes, accidentals, labels, underlines and ties, read back from the scene.</summary>
     [Collection("static state")]
-    public class NumberedLineTests : IDisposable
+    public class NumberedLineTests : DrawingTest
     {
-        readonly JwpNote savedMode = OveData.Jwp;
         const float Y0 = Center, Y1 = Center - 130;
 
-        public NumberedLineTests() => Fresh();
-
-        public void Dispose()
-        {
-            OveData.Jwp = savedMode;
-            Clean();
-        }
+        public NumberedLineTests() : base(JwpNote.ShouDiaoJianPu) { }
 
         static NumberedNotation Drawn(JwpNote mode, Action<NumberedNotation> edit, int measures = 1)
         {
