@@ -10,18 +10,11 @@ namespace Quorin.Tests.RenderPages
 {
     /// <summary>Numbered notation on one line: digits, dots, dashes, accidentals, labels, underlines and ties, read back from the scene.</summary>
     [Collection("static state")]
-    public class NumberedLineTests : IDisposable
+    public class NumberedLineTests : DrawingTest
     {
-        readonly JwpNote savedMode = OveData.Jwp;
         const float Y0 = Center, Y1 = Center - 130;
 
-        public NumberedLineTests() => Fresh();
-
-        public void Dispose()
-        {
-            OveData.Jwp = savedMode;
-            Clean();
-        }
+        public NumberedLineTests() : base(JwpNote.ShouDiaoJianPu) { }
 
         static NumberedNotation Drawn(JwpNote mode, Action<NumberedNotation> edit, int measures = 1)
         {
@@ -265,6 +258,14 @@ namespace Quorin.Tests.RenderPages
             var t = Texts();
             Assert.Contains(t, x => x.text == "1=D" && Near(x.x, 70) && Near(x.y, Y0 + 24 + 20) && x.size == 300);
             Assert.Contains(t, x => x.text == "rit." && Near(x.x, 200) && Near(x.y, Y0 + 70) && x.size == 250);
+        }
+    
+        [Fact]
+        public void A_score_without_measures_fails_the_drawing()
+        {
+            var s = OneLine(0);
+            Assert.ThrowsAny<Exception>(() => s.DrawMusic());
+            Assert.ThrowsAny<Exception>(() => new NumberedPages().DrawMusic());
         }
     }
 }

@@ -10,30 +10,14 @@ namespace Quorin.Tests.RenderPages
 {
     /// <summary>Numbered notation in pages: the staff page frame without staff lines, key labels at line starts, page-shifted digits.</summary>
     [Collection("static state")]
-    public class NumberedPagesTests : IDisposable
+    public class NumberedPagesTests : DrawingTest
     {
-        readonly JwpNote savedMode = OveData.Jwp;
         const int LS = 12;
 
-        public NumberedPagesTests()
-        {
-            Fresh();
-            OveData.Jwp = JwpNote.ShouDiaoJianPu;
-        }
+        public NumberedPagesTests() : base(JwpNote.ShouDiaoJianPu) { }
 
-        public void Dispose()
-        {
-            OveData.Jwp = savedMode;
-            Clean();
-        }
-
-        static NumberedPages Drawn(int pages, int lines, int measures, Action<NumberedPages> edit = null, int key = 0)
-        {
-            var s = Build<NumberedPages>(pages, lines, measures, key);
-            edit?.Invoke(s);
-            s.DrawMusic();
-            return s;
-        }
+        static NumberedPages Drawn(int pages, int lines, int measures, Action<NumberedPages> edit = null, int key = 0) =>
+            DrawnPages(pages, lines, measures, edit, key);
 
         static Note Digit(float x, float y, int inLine, int midi, int key) =>
             new Note { isNote = true, noteX = x, noteY = y, noteInLine = inLine, noteMid = midi, noteType = NoteType.Note_Quarter, noteKey = key, noteClef = ClefType.Clef_Treble, noteAccidental = AccidentalType.UnShow };

@@ -83,4 +83,31 @@ namespace Quorin.Tests.RenderPages
         public static bool Is(L l, float x1, float y1, float x2, float y2) =>
             Near(l.a.X, x1) && Near(l.a.Y, y1) && Near(l.b.X, x2) && Near(l.b.Y, y2);
     }
+
+    /// <summary>A fresh score scene per test in a notation mode; the mode, the scene and the camera are put back afterwards.</summary>
+    public abstract class DrawingTest : IDisposable
+    {
+        readonly OveEnum.JwpNote savedMode = OveData.Jwp;
+
+        protected DrawingTest(OveEnum.JwpNote mode)
+        {
+            SceneProbe.Fresh();
+            OveData.Jwp = mode;
+        }
+
+        public void Dispose()
+        {
+            OveData.Jwp = savedMode;
+            SceneProbe.Clean();
+        }
+
+        /// <summary>A page score of the fixture, edited, then drawn.</summary>
+        protected static T DrawnPages<T>(int pages, int lines, int measures, Action<T> edit, int key) where T : StaffPages, new()
+        {
+            var s = PageFixture.Build<T>(pages, lines, measures, key);
+            edit?.Invoke(s);
+            s.DrawMusic();
+            return s;
+        }
+    }
 }

@@ -10,30 +10,14 @@ namespace Quorin.Tests.RenderPages
 {
     /// <summary>Staff notation in pages: page offsets, the frame of each line, running measure numbers, signatures and the staff rectangles.</summary>
     [Collection("static state")]
-    public class StaffPagesTests : IDisposable
+    public class StaffPagesTests : DrawingTest
     {
-        readonly JwpNote savedMode = OveData.Jwp;
         const int LS = 12;
 
-        public StaffPagesTests()
-        {
-            Fresh();
-            OveData.Jwp = JwpNote.WuXianPu;
-        }
+        public StaffPagesTests() : base(JwpNote.WuXianPu) { }
 
-        public void Dispose()
-        {
-            OveData.Jwp = savedMode;
-            Clean();
-        }
-
-        static StaffPages Drawn(int pages, int lines, int measures, Action<StaffPages> edit = null, int key = 0)
-        {
-            var s = Build<StaffPages>(pages, lines, measures, key);
-            edit?.Invoke(s);
-            s.DrawMusic();
-            return s;
-        }
+        static StaffPages Drawn(int pages, int lines, int measures, Action<StaffPages> edit = null, int key = 0) =>
+            DrawnPages(pages, lines, measures, edit, key);
 
         static float T(int line) => StaffY(line, 0) + 2 * LS;
         static float B(int line) => StaffY(line, 1) - 2 * LS;
