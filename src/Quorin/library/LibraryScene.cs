@@ -201,21 +201,22 @@ namespace Quorin.Library
             // the left two thirds: the side web view takes the right third below the bar
             var scroll = parts.Scroll(view, "ScrollView", Place.Columns(0, 2f / 3, 0, BarHeight), 1900);
             var content = scroll.FindChild("Content");
-            parts.Image(content, "zhutu", Place.At(400, 280, 20, -20, 0, 1));
-            parts.Text(content, "title", "", 40, Place.At(600, 70, 440, -20, 0, 1));
-            parts.Text(content, "chakan", "", 28, Place.At(290, 50, 440, -100, 0, 1));
-            parts.Text(content, "xiazi", "", 28, Place.At(290, 50, 740, -100, 0, 1));
-            parts.Text(content, "fenlei", "", 28, Place.At(290, 50, 440, -160, 0, 1));
-            parts.Text(content, "shouxin", "", 28, Place.At(290, 50, 740, -160, 0, 1));
-            parts.Button(content, "qupuBtn", "播放", Place.At(200, 80, 440, -220, 0, 1));
-            parts.Button(content, "videoBtn", "视频", Place.At(200, 80, 660, -220, 0, 1));
-            parts.Button(content, "ShoucanQupu", "收藏", Place.At(200, 80, 880, -220, 0, 1));
-            parts.Input(content, "inputFieldpinglun", "说点什么（5到100字）", Place.At(800, 90, 20, -330, 0, 1));
-            parts.Button(content, "PingLun", "评论", Place.At(220, 90, 840, -330, 0, 1));
-            var comment = parts.CellTemplate("commentCell", new Vector2(1040, 170));
-            parts.Text(comment, "Text1", "", 28, Place.At(500, 50, 20, -10, 0, 1));
-            parts.Text(comment, "Text2", "", 24, Place.At(480, 50, -20, -10, 1, 1), TextAlign.MiddleRight);
-            parts.Text(comment, "Text3", "", 30, Place.At(1000, 100, 20, 10, 0, 0), TextAlign.UpperLeft);
+            // laid out for a column of 700 units (two thirds of a portrait screen)
+            parts.Image(content, "zhutu", Place.At(300, 210, 20, -20, 0, 1));
+            parts.Text(content, "title", "", 38, Place.At(360, 60, 340, -20, 0, 1));
+            parts.Text(content, "chakan", "", 26, Place.At(175, 45, 340, -90, 0, 1));
+            parts.Text(content, "xiazi", "", 26, Place.At(175, 45, 520, -90, 0, 1));
+            parts.Text(content, "fenlei", "", 26, Place.At(175, 45, 340, -145, 0, 1));
+            parts.Text(content, "shouxin", "", 26, Place.At(175, 45, 520, -145, 0, 1));
+            parts.Button(content, "qupuBtn", "播放", Place.At(200, 80, 20, -250, 0, 1));
+            parts.Button(content, "videoBtn", "视频", Place.At(200, 80, 245, -250, 0, 1));
+            parts.Button(content, "ShoucanQupu", "收藏", Place.At(200, 80, 470, -250, 0, 1));
+            parts.Input(content, "inputFieldpinglun", "说点什么（5到100字）", Place.At(480, 90, 20, -350, 0, 1));
+            parts.Button(content, "PingLun", "评论", Place.At(170, 90, 520, -350, 0, 1));
+            var comment = parts.CellTemplate("commentCell", new Vector2(680, 170));
+            parts.Text(comment, "Text1", "", 28, Place.At(330, 50, 20, -10, 0, 1));
+            parts.Text(comment, "Text2", "", 24, Place.At(320, 50, -20, -10, 1, 1), TextAlign.MiddleRight);
+            parts.Text(comment, "Text3", "", 30, Place.At(640, 100, 20, 10, 0, 0), TextAlign.UpperLeft);
             parts.List(content, "UI_VerticalScrol", new Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-20, -550), new Vector2(0, -550)), comment);
             view.SetActive(false);
             return view;

@@ -142,6 +142,8 @@ namespace Quorin.Library
         /// <summary>The first load of the lists; nothing once the book list has been read.</summary>
         public void Jiazai(bool showMeg)
         {
+            // a call before the screen's first run makes that run first (it sets the lists up)
+            if (!firstRunDone) Start();
             if (loadOK) return;
             if (!CheckWeb())
             {
@@ -205,7 +207,6 @@ namespace Quorin.Library
         /// <summary>The player's way into the library: the library shows and loads its lists if they were never loaded.</summary>
         public void OpenLibrary()
         {
-            Start();
             LibraryUi.Show(UI, true);
             Jiazai(true);
         }

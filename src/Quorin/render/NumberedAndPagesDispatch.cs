@@ -15,7 +15,9 @@ namespace Quorin.Render
             }
             if (reader.IsPages)
             {
-                StaffPages.From(reader).DrawMusic();
+                var pages = StaffPages.From(reader);
+                pages.DrawMusic();
+                reader.measNO = pages.measNO;
                 return true;
             }
             return false;

@@ -298,6 +298,18 @@ namespace Quorin.Tests.KeyboardScreens
         }
 
         [Fact]
+        public void The_way_back_without_the_players_own_hides_the_screen_and_turns_to_landscape()
+        {
+            using var rig = new ScreenRig();
+            var turns = new List<ScreenOrientation>();
+            Ble.SetOrientation = turns.Add;
+            rig.Style.gameObject.SetActive(true);
+            rig.Style.ButtonClick("xuexi");
+            Assert.False(rig.Style.gameObject.activeSelf);
+            Assert.Equal(new[] { ScreenOrientation.Landscape }, turns);
+        }
+
+        [Fact]
         public void Buttons_of_the_more_panel_act_by_name()
         {
             using var rig = new ScreenRig();

@@ -79,13 +79,13 @@ namespace Quorin.Tests.RenderPages
             });
             var heads = Glyphs().Where(g => g.obj == "NoteHead").ToList();
             Assert.Equal(2, heads.Count);
-            Assert.All(heads, h => Assert.Equal(new Vector3(1.8f, 1.8f, 0), h.scale));
+            Assert.All(heads, h => Assert.Equal(DigitScale(1.8f, 1.8f), h.scale));
             Assert.Contains(heads, h => h.glyph == "1" && At(h, 1300, StaffY(0, 0)));
             var sharp = Assert.Single(Named("Sharp"));
             Assert.True(At(sharp, 1280, StaffY(0, 0) + 10));
             var dots = Named("Dot");
             Assert.Equal(2, dots.Count);
-            Assert.All(dots, d => Assert.Equal(new Vector3(1.5f, 1.5f, 0), d.scale));
+            Assert.All(dots, d => Assert.Equal(DotScale(1.5f), d.scale));
             Assert.Contains(dots, d => At(d, 1300, StaffY(0, 0) + 40 + 26));
             Assert.Contains(Lines(), l => Near(l.w, 2) && Is(l, 1293, StaffY(0, 0) - 15, 1347, StaffY(0, 0) - 15));
             var curve = Assert.Single(Lines().Where(l => l.name == "Vector Curve"));
@@ -107,7 +107,7 @@ namespace Quorin.Tests.RenderPages
             Assert.Contains(sharps, g => At(g, 295, StaffY(0, 0) + 10) && g.scale == new Vector3(1, 1, 0));
             Assert.Contains(sharps, g => At(g, 395, StaffY(0, 0) + 10) && g.scale == new Vector3(1.2f, 1.2f, 0));
             var heads = Glyphs().Where(g => g.obj == "NoteHead").ToList();
-            Assert.All(heads, h => Assert.Equal(new Vector3(1.5f, 1.6f, 0), h.scale));
+            Assert.All(heads, h => Assert.Equal(DigitScale(1.5f, 1.6f), h.scale));
             Assert.Empty(Texts()); // no "1=" labels in fixed do
         }
 

@@ -78,6 +78,10 @@ namespace Quorin.Tests.RenderPages
             return new L(name, a, b, w, min, max);
         }
 
+        /// <summary>The scale a numbered digit or dot of the given drawing scale gets (its pictures are the staff's, drawn smaller).</summary>
+        public static Vector3 DigitScale(float x, float y) => new Vector3(x, y, 0) * NumberedLook.DigitArt;
+        public static Vector3 DotScale(float s) => new Vector3(s, s, 0) * NumberedLook.DotArt;
+
         public static bool Near(float a, float b) => Math.Abs(a - b) < 0.01f;
         public static bool At(G g, float x, float y) => Near(g.x, x) && Near(g.y, y);
         public static bool Is(L l, float x1, float y1, float x2, float y2) =>
