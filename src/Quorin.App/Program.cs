@@ -15,6 +15,8 @@ namespace Quorin.App
   --frames N           run N frames, then exit
   --screenshot PNG     write the last frame to PNG (with --frames)
   --play               start playing the score
+  --library            open the score library at start
+  --library-view V     open one of its views: login, detail, local, book
   --photo PATH         the picture (or folder of pictures) the photo picker takes
   --font PATH          the Chinese font (default: fontconfig, then the Debian folders)
   --portrait | --landscape, --width N, --height N, --no-audio
@@ -39,6 +41,7 @@ Options may also stand as name=value lines in settings.ini in the data folder.";
         {
             Player.PlayerApp.Install(settings);
             Keyboard.KeyboardScreens.Install(settings); // the BLE panel, the style screen and the preset editor
+            Library.LibraryApp.Install(settings);       // the score library, the local score list and the page-turner
         }
     }
 }

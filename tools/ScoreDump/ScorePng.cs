@@ -36,6 +36,7 @@ namespace Quorin.Tools.ScoreDump
                 if (!loaded) return;
                 ScoreCamera.SetCameraSize(reader.IsPages, 4 * (Screen.height / 2) - 1120, null);
                 ScoreCamera.MoveCamera2(60, 0, 1, reader.IsPages, null, 0, 0, false);
+                StaffPages.ShowFirstPageTop(reader);
             });
             if (!loaded) Console.Error.WriteLine("load failed: " + reader.error);
             Console.Error.WriteLine("wrote " + Path.GetFullPath(png));

@@ -74,7 +74,7 @@ namespace Quorin.Keyboard
 
         /// <summary>
         /// The setting "show-screen" opens a keyboard screen at start, for looking at it: "ble", "style",
-        /// "preset" (the editor with the default preset), "more", "sections".
+        /// "preset" (the editor with the default preset), "pages" (its page-turner), "more", "sections".
         /// </summary>
         static void ShowAtStart(string which, Ble ble, JieZouFrom style, YuShe editor)
         {
@@ -86,6 +86,7 @@ namespace Quorin.Keyboard
                 switch (which)
                 {
                     case "preset": style.ButtonClick("tianjia"); break;
+                    case "pages": style.ButtonClick("tianjia"); editor.ButtonContor("fanpuqi"); break;
                     case "more": style.ButtonClick("more"); break;
                     case "sections": style.sectionsPanel?.SetActive(true); break;
                 }

@@ -6,14 +6,19 @@ using Raylib_cs;
 namespace Quorin.Keyboard
 {
     /// <summary>
-    /// The drawn interface of the keyboard screens on their own canvas (portrait, 1080 × 1920 units): the BLE
+    /// The drawn interface of the keyboard screens on their own canvases (portrait, 1080 × 1920 units): the BLE
     /// panel, the style screen with its section, rhythm-file, preset and "more" panels, and the preset editor
     /// with its chord picker. Every object carries the name the screens' logic looks for. Panels that another
     /// screen already made (the player makes "BlePanel" and "kuozhangPanel") are moved onto this canvas and kept.
     /// </summary>
     public static class KeyboardUi
     {
-        public const string CanvasName = "KeyboardCanvas";
+        public const string CanvasName = "KeyboardCanvas", BleCanvasName = "BleCanvas";
+        /// <summary>
+        /// Drawing order of the canvases: the style screen and the preset editor above the library's screens and
+        /// below the page-turner (12) that the editor opens; the BLE panel above everything that opens it.
+        /// </summary>
+        public const int StyleOrder = 11, BleOrder = 50;
         public static readonly Vector2 Reference = new Vector2(1080, 1920);
 
         public static readonly Color Backdrop = new Color(244, 246, 250, 255), Sheet = new Color(255, 255, 255, 255),
@@ -30,10 +35,11 @@ namespace Quorin.Keyboard
             var existing = Scene.Find(CanvasName);
             if (existing != null && existing.GetComponent<UiCanvas>() != null) return existing;
             var canvasObj = existing ?? new SceneObject(CanvasName);
-            var canvas = UiBuild.Canvas(canvasObj, Reference);
-            canvas.sortingOrder = 50;
+            UiBuild.Canvas(canvasObj, Reference).sortingOrder = StyleOrder;
+            var bleCanvas = Scene.Find(BleCanvasName) ?? new SceneObject(BleCanvasName);
+            UiBuild.Canvas(bleCanvas, Reference).sortingOrder = BleOrder;
             BuildStyleScreen(Screen(canvasObj, JieZouFrom.PanelName));
-            BuildBlePanel(Screen(canvasObj, Ble.ObjectName));
+            BuildBlePanel(Screen(bleCanvas, Ble.ObjectName));
             return canvasObj;
         }
 

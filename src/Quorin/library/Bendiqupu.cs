@@ -13,6 +13,8 @@ namespace Quorin.Library
     public sealed class Bendiqupu : Component
     {
         public const string ObjectName = "bendiqupu";
+        /// <summary>The panel's way back (the player shows the panel; this hides it).</summary>
+        public const string CloseButton = "bendiback";
 
         public SceneObject content;
         public IListControl UI_VerticalScrol;
@@ -124,6 +126,11 @@ namespace Quorin.Library
             }
             musicNameList.Remove(path);
             Tramell.QueueOnMainThread(ShowRows);
+        }
+
+        public void ButtonClick(string name)
+        {
+            if (name == CloseButton) gameObject.SetActive(false);
         }
 
         /// <summary>True for a file directly inside the local score folder.</summary>

@@ -25,6 +25,13 @@ namespace Quorin.Library
         public Func<Vector2, Vector3> ScreenToBook;
         /// <summary>The pointer's screen position, kept up to date by the toolkit while a page is dragged.</summary>
         public Vector2 pointer;
+        /// <summary>
+        /// Whether a drag moves and re-parents the eight images. A toolkit that cannot draw rotated, masked
+        /// images turns this off: the pages then change when a turn completes.
+        /// </summary>
+        public bool moveImages = true;
+        /// <summary>Reads the pointer each frame and calls the drag and release handlers (the toolkit hooks in here).</summary>
+        public Action<Book> PollPointer;
 
         public float radius1, radius2;
         public Vector3 sb, st, ebr, ebl, c, f;
@@ -129,6 +136,7 @@ namespace Quorin.Library
             pageDragging = true;
             mode = FlipMode.RightToLeft;
             f = point;
+            if (!moveImages) { UpdateBookRTLToPoint(f); return; }
             SetPivot(NextPageClip, new Vector2(0, 0.12f));
             SetPivot(ClippingPlane, new Vector2(1, 0.35f));
             Place(Left, RightNext, PageSprite(currentPage), first: true, pivot: new Vector2(0, 0));
@@ -145,6 +153,7 @@ namespace Quorin.Library
             pageDragging = true;
             mode = FlipMode.LeftToRight;
             f = point;
+            if (!moveImages) { UpdateBookLTRToPoint(f); return; }
             SetPivot(NextPageClip, new Vector2(1, 0.12f));
             SetPivot(ClippingPlane, new Vector2(0, 0.35f));
             Place(Right, LeftNext, PageSprite(currentPage - 1), first: true, pivot: null);
@@ -191,13 +200,14 @@ namespace Quorin.Library
 
         void Under(SceneObject o, SceneObject parent)
         {
-            if (o != null && parent != null && o.parent != parent) o.SetParent(parent, true);
+            if (moveImages && o != null && parent != null && o.parent != parent) o.SetParent(parent, true);
         }
 
         public void UpdateBookRTLToPoint(Vector3 followLocation)
         {
             mode = FlipMode.RightToLeft;
             f = followLocation;
+            if (!moveImages) { c = Calc_C_Position(followLocation); return; }
             if (Shadow != null && ClippingPlane != null)
             {
                 Under(Shadow, ClippingPlane);
@@ -230,6 +240,7 @@ namespace Quorin.Library
         {
             mode = FlipMode.LeftToRight;
             f = followLocation;
+            if (!moveImages) { c = Calc_C_Position(followLocation); return; }
             if (ShadowLTR != null && ClippingPlane != null)
             {
                 Under(ShadowLTR, ClippingPlane);

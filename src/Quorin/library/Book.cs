@@ -112,6 +112,7 @@ namespace Quorin.Library
 
         public override void Update()
         {
+            PollPointer?.Invoke(this);
             RunRoutines();
             FollowPointer();
         }

@@ -62,11 +62,8 @@ namespace Quorin.Library
             if (list != null) UI_VerticalScrol = Ui.List(list);
         }
 
-        public override void Start()
-        {
-            FindObjects();
-            gameObject.SetActive(false);
-        }
+        /// <summary>The page starts hidden (the scene makes it so) until a row opens it.</summary>
+        public override void Start() => FindObjects();
 
         TestScrollDemo Library => UI?.FindChild(TestScrollDemo.ObjectName)?.GetComponent<TestScrollDemo>() ?? TestScrollDemo.testScrollDemo;
 
@@ -308,8 +305,10 @@ namespace Quorin.Library
             {
                 case "PingLun": PingLun(); break;
                 case "ShoucanQupu": ShoucanQupu(); break;
-                case "OpenVideo": OpenVideo(); break;
-                case "Bofang": Bofang(); break;
+                case "OpenVideo":
+                case "videoBtn": OpenVideo(); break;
+                case "Bofang":
+                case "qupuBtn": Bofang(); break;
                 case "HideThis": HideThis(); break;
             }
         }

@@ -16,13 +16,15 @@ namespace Quorin.Library
         {
             web ??= Scene.Find(TestScrollDemo.ObjectName);
             inputSearch ??= gameObject.FindInSubtree("inputSearch");
-            BackWEB();
+            // the panel starts hidden (the scene makes it so); a start step runs only once it is first shown,
+            // so hiding it here would close it at once
         }
 
         /// <summary>The search button: a search for the shown text, when there is one.</summary>
         public void SearchMusic0()
         {
             inputSearch ??= gameObject.FindInSubtree("inputSearch");
+            web ??= Scene.Find(TestScrollDemo.ObjectName);
             var shown = inputSearch?.FindChild("Text") ?? inputSearch;
             var text = LibraryUi.Text(shown);
             if (text.Length == 0) return;

@@ -92,6 +92,13 @@ namespace Quorin.Library
                 case "OnLoginInput": OnLoginInput(); break;
                 case "OnRegisterInputColor": OnRegisterInputColor(); break;
                 case "OnRegisterInput": OnRegisterInput(); break;
+                // the agreement boxes and the masks over the inputs are bound by their own names
+                case "toggle2": OnLoginInputColor(); break;
+                case "loginMengban": OnLoginInput(); break;
+                case "toggle": OnRegisterInputColor(); break;
+                case "registerPhoneMengban":
+                case "registerNameMengban": OnRegisterInput(); break;
+                case "zhuxiaoBtn": Zhuxiao(); break;
                 case "XieYi": break;
             }
         }

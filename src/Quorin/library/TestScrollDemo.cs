@@ -76,6 +76,9 @@ namespace Quorin.Library
             configLoginpath = Path.Combine(AppDataPaths.DataFolder, SavedLogin.FileName);
             savedLogin ??= new SavedLogin(configLoginpath, CredentialStores.Default());
             bookListPath ??= BookList.DefaultPath;
+            // the recommended list's address with the version suffix, and the book list's
+            tuijianUrl = SiteApi.Recommended();
+            bookUrl = SiteApi.BookList();
         }
 
         void FindObjects()
@@ -100,7 +103,10 @@ namespace Quorin.Library
             return o == null ? null : Ui.List(o);
         }
 
-        /// <summary>The start step, once: the switches, the lists and the saved login.</summary>
+        /// <summary>
+        /// The start step, once (also when the library's root is hidden, as it is at start): the switches, the
+        /// lists and the saved login.
+        /// </summary>
         public override void Start()
         {
             Awake();
@@ -108,8 +114,6 @@ namespace Quorin.Library
             firstRunDone = true;
             try { Directory.CreateDirectory(pictures.imgPATH); }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
-            tuijianUrl = SiteApi.Recommended();
-            bookUrl = SiteApi.BookList();
             if (SiteReplies.CheckOk(Get(SiteApi.CheckSwitch()))) ScenePublicVar.checkok = true;
             ScaleLoginPanel();
             LibraryUi.Show(zhuxiaoBtn, SiteReplies.SwitchOn(Get(SiteApi.AccountDeletionSwitch())));
@@ -138,6 +142,8 @@ namespace Quorin.Library
         /// <summary>The first load of the lists; nothing once the book list has been read.</summary>
         public void Jiazai(bool showMeg)
         {
+            // a call before the screen's first run makes that run first (it sets the lists up)
+            if (!firstRunDone) Start();
             if (loadOK) return;
             if (!CheckWeb())
             {
@@ -197,6 +203,13 @@ namespace Quorin.Library
         }
 
         public void QuPuFenLei() => UI2_VerticalScroll?.ShowList(BookList.Books(booksList, 1).Count);
+
+        /// <summary>The player's way into the library: the library shows and loads its lists if they were never loaded.</summary>
+        public void OpenLibrary()
+        {
+            LibraryUi.Show(UI, true);
+            Jiazai(true);
+        }
 
         // ---- buttons ----
 

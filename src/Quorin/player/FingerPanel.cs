@@ -292,14 +292,11 @@ namespace Quorin.Player
         {
             var list = OveData.MidiEvList;
             gentanIndex++;
-            FindNextGroup();
+            FindNoteOn();
             if (gentanIndex < 0 || gentanIndex >= list.Count) return;
             MidiTime = list[gentanIndex].startTime;
             FindHandGentanStep();
             PlaceLanes(MidiTime);
         }
-
-        /// <summary>Lights and awaits the group at the follow cursor (follow mode hooks in here).</summary>
-        public Action FindNextGroup = () => { };
     }
 }

@@ -19,18 +19,158 @@ namespace Quorin.Player
         {
             switch (name)
             {
+                case "pubuliu": isPubuliu = isPubuliu == 0 ? 1 : 0; SetPubuliu(); break;
+                case "lianjieshebei": OpenBlePanel(); break;
                 case "bofang": Play(); break;
                 case "tingzhi": StopPlay(); break;
                 case "zanting": Pause(); break;
-                case "yuansudu": ResetSpeed(); break;
                 case "shezhi": moreset?.SetActive(!moreset.activeSelf); break;
                 case "backset": moreset?.SetActive(false); break;
+                case "qupuzhongxin": OpenLibrary(); break;
+                case "bendipu": OpenLocalScores(); break;
+                case "backbendipu": HidePanel(LocalScoresPanel); break;
                 case "hidemenubar": menubar?.SetActive(false); break;
                 case "showmenubar": menubar?.SetActive(true); break;
+                case "wuxianpu": SetNotation(OveEnum.JwpNote.WuXianPu); break;
+                case "shoudiaojwp": SetNotation(OveEnum.JwpNote.ShouDiaoJWP); break;
+                case "gudingjwp": SetNotation(OveEnum.JwpNote.GuDingJWP); break;
+                case "shoudiaojp": SetNotation(OveEnum.JwpNote.ShouDiaoJianPu); break;
+                case "gudingjp": SetNotation(OveEnum.JwpNote.GuDingJianPu); break;
+                case "suduSlider": SetSpeedSlider(SliderValue()); break;
+                case "yuansudu": ResetSpeed(); ShowSliderValue(0); break;
+                case "cakanqupu": OpenPageView(); break;
+                case "cakanqupuback": BackFromPageView(); break;
                 case "zuoshou": left = !left; HandButtonText("zuoshou", left); break;
                 case "youshou": right = !right; HandButtonText("youshou", right); break;
                 case "out": Quit(); break;
+                case "kuozhanjiezou": OpenStyleScreen(); break;
+                case "yushe": TogglePresetPanel(); break;
             }
+        }
+
+        const string LocalScoresPanel = "bendiqupu";
+
+        /// <summary>Shows the BLE panel over the player and scans the first time.</summary>
+        void OpenBlePanel()
+        {
+            var ble = Keyboard.Ble.Find();
+            if (ble == null) { ShowPanel("BlePanel"); return; }
+            ble.Show(true);
+            ble.OpenBle();
+        }
+
+        /// <summary>Playback stops and the library shows, loading its lists the first time.</summary>
+        void OpenLibrary()
+        {
+            isPlaying = false;
+            ChuShiHua();
+            var library = Library.TestScrollDemo.testScrollDemo;
+            if (library != null) library.OpenLibrary();
+            else UI?.SetActive(true);
+        }
+
+        void OpenLocalScores()
+        {
+            var panel = Scene.Find(LocalScoresPanel);
+            panel?.SetActive(true);
+            panel?.GetComponent<Library.Bendiqupu>()?.StartBendi();
+        }
+
+        /// <summary>A notation button: playback stops and the score is read again in that notation on one line.</summary>
+        void SetNotation(OveEnum.JwpNote mode)
+        {
+            isPlaying = false;
+            ChuShiHua();
+            isPubuliu = 0;
+            SetPubuliu();
+            ScenePublicVar.allstaff = false;
+            OveData.Jwp = mode;
+            ParseOve();
+        }
+
+        float SliderValue() => suduSlider?.GetComponent<Host.UI.UiSlider>()?.value ?? suduSliderValue;
+
+        void ShowSliderValue(float v) => suduSlider?.GetComponent<Host.UI.UiSlider>()?.SetValueWithoutNotify(v);
+
+        /// <summary>The play camera's tilt: looking down on the keyboard, or facing the score in the page view.</summary>
+        void TiltPlayCamera(bool overKeyboard)
+        {
+            if (playCam != null) playCam.gameObject.localEulerAngles = overKeyboard ? new System.Numerics.Vector3(90, 0, 0) : System.Numerics.Vector3.Zero;
+        }
+
+        /// <summary>The page view: the score in pages, portrait, the player's controls hidden; read again a second later.</summary>
+        void OpenPageView()
+        {
+            isPlaying = false;
+            ChuShiHua();
+            isPubuliu = 0;
+            SetPubuliu();
+            ScenePublicVar.allstaff = true;
+            SetOrientation(ScreenOrientation.Portrait);
+            TiltPlayCamera(false);
+            playui?.SetActive(false);
+            cakanqupuback?.SetActive(true);
+            Tramell.QueueOnMainThread(() =>
+            {
+                ParseOve();
+                isPlaying = false;
+                ChuShiHua();
+                Render.ScoreCamera.MoveCamera9(800);
+            }, 1f);
+        }
+
+        /// <summary>Back to the one-line layout in landscape; the score is read again a second later.</summary>
+        void BackFromPageView()
+        {
+            ScenePublicVar.allstaff = false;
+            SetOrientation(ScreenOrientation.Landscape);
+            TiltPlayCamera(true);
+            playui?.SetActive(true);
+            cakanqupuback?.SetActive(false);
+            ReloadInASecond();
+        }
+
+        void ReloadInASecond() => Tramell.QueueOnMainThread(() =>
+        {
+            ParseOve();
+            isPlaying = false;
+            ChuShiHua();
+        }, 1f);
+
+        /// <summary>The style screen over the player: playback stops, portrait, the page layout for the way back.</summary>
+        void OpenStyleScreen()
+        {
+            isPlaying = false;
+            ChuShiHua();
+            ScenePublicVar.allstaff = true;
+            SetOrientation(ScreenOrientation.Portrait);
+            kuozhangPanel?.SetActive(true);
+        }
+
+        /// <summary>
+        /// The style screen's way back to the player: one-line layout in landscape, the library shown over the
+        /// player (its lists loaded only the first time), the score read again a second later.
+        /// </summary>
+        public void Heidkuozhan()
+        {
+            ScenePublicVar.allstaff = false;
+            SetOrientation(ScreenOrientation.Landscape);
+            TiltPlayCamera(true);
+            playui?.SetActive(true);
+            cakanqupuback?.SetActive(false);
+            var library = Library.TestScrollDemo.testScrollDemo;
+            if (library != null) library.OpenLibrary();
+            else UI?.SetActive(true);
+            ReloadInASecond();
+            kuozhangPanel?.SetActive(false);
+        }
+
+        /// <summary>The preset panel: shown, it gets the score's preset sent and its labels filled 0.1 s later.</summary>
+        void TogglePresetPanel()
+        {
+            if (chords == null) return;
+            chords.SetActive(!chords.activeSelf);
+            if (chords.activeSelf) Tramell.QueueOnMainThread(Setyushe, 0.1f);
         }
 
         /// <summary>The play button: pedal down, back to the cursor's event, and playback one second later.</summary>
@@ -61,11 +201,8 @@ namespace Quorin.Player
         /// <summary>Places the hands for the current event (the hand animation hooks in here).</summary>
         public Action FindHandIndex = () => { };
 
-        void HandButtonText(string button, bool on)
-        {
-            var text = Scene.Find(button)?.FindChild("Text");
-            if (text?.renderer != null) text.renderer.color = on ? new Color(0, 0, 255, 255) : new Color(50, 50, 50, 255);
-        }
+        void HandButtonText(string button, bool on) =>
+            Keyboard.ScreenText.SetColor(Scene.Find(button)?.FindChild("Text"), on ? PlayerUi.HandOn : PlayerUi.HandOff);
 
         /// <summary>The agreement dialog's buttons.</summary>
         public void XieYiDialogBtn(string name)
@@ -84,19 +221,9 @@ namespace Quorin.Player
             }
         }
 
-        /// <summary>Shows a text resource ("xieyi" or "yinsi") in the agreement's text view.</summary>
-        public void SetXieYiDialog(string resource)
-        {
-            var text = AgreementTexts.Get(resource).Replace(' ', '\u00A0');
-            var label = contentxieyi.FindInSubtree("Textxieyi");
-            if (label?.renderer is TextMesh mesh)
-            {
-                mesh.text = text;
-                int lines = text.Split('\n').Length;
-                contentxieyi.localScale = new System.Numerics.Vector3(contentxieyi.localScale.X, lines * mesh.WorldHeight + 50, 1);
-            }
-            contentxieyi.localPosition = new System.Numerics.Vector3(contentxieyi.localPosition.X, 0, contentxieyi.localPosition.Z);
-        }
+        /// <summary>Shows a text resource ("xieyi" or "yinsi") in the agreement's text view; spaces become no-break spaces.</summary>
+        public void SetXieYiDialog(string resource) =>
+            PlayerUi.ShowAgreementText(contentxieyi, AgreementTexts.Get(resource).Replace(' ', '\u00A0'));
 
         static string ConfigPath => Path.Combine(AppDataPaths.DataFolder, ConfigFileName);
 

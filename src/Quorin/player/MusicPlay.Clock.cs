@@ -114,7 +114,7 @@ namespace Quorin.Player
                 MidiTime = ev.startTime;
                 PlaceLanes(MidiTime);
                 gentanIndex = MidiEventIndex;
-                if ((right && ev.track == 0) || (left && ev.track == 1) || (!right && !left))
+                if (FollowMode.Selected(ev, right, left))
                 {
                     InterfaceSound.SendMessageSynth(0x90, ev.vaule1, ev.vaule2);
                     keyLights.Send2BLE(new[] { (byte)0x90, (byte)ev.vaule1, (byte)ev.vaule2 }, ev.track + 1);

@@ -38,8 +38,6 @@ namespace Quorin.Player
         public Action SetPubuliu = () => { };
         /// <summary>Builds the waterfall and the finger lane for the loaded score (the waterfall hooks in here).</summary>
         public Action CreatePubuliu = () => { };
-        /// <summary>Sends the score's preset to the keyboard (the preset sender hooks in here).</summary>
-        public Action Setyushe = () => { };
 
         /// <summary>Reads, draws and readies the score in <see cref="ScenePublicVar.oveByte"/>.</summary>
         public bool ParseOve()

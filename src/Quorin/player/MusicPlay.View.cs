@@ -47,13 +47,7 @@ namespace Quorin.Player
             PlaceHandModels = ApplyFirstHandEntries;
             FindHandIndex = PlaceHandCursors;
             NextFollowGroup = NextGroupAfterFingers;
-        }
-
-        /// <summary>The "pubuliu" button: the score view becomes the waterfall, any other view the score view.</summary>
-        public void ToggleWaterfall()
-        {
-            isPubuliu = isPubuliu == 0 ? 1 : 0;
-            SetPubuliu();
+            FindHandGentan = FindHandGentanStep;
         }
 
         /// <summary>Applies the view mode: camera, backdrop, score, waterfall, panel and hands.</summary>

@@ -156,13 +156,14 @@ namespace Quorin.Player
         }
         static void ShowPanel(string name) => Scene.Find(name)?.SetActive(true);
 
-        /// <summary>The frame step: files that came in, the key lights after a stop, the play keys.</summary>
+        /// <summary>The frame step: files that came in, the key lights after a stop, the play keys, touches on the score.</summary>
         public override void Update()
         {
             WatchBackground();
             DispatchDueFiles();
             KeyLightsAfterStop();
             PlayKeys.Poll(this);
+            PollPointer();
         }
 
         bool wasMinimized;
@@ -195,9 +196,6 @@ namespace Quorin.Player
                 default: HostLog.Warn("MusicPlay has no host message " + method); break;
             }
         }
-
-        /// <summary>Notes from the keyboard (follow mode hooks in here).</summary>
-        public Action<string> ReceiveBleMidi = _ => { };
 
         /// <summary>The synthesizer is ready: channel volume 120.</summary>
         public void SoundOK(string text) => InterfaceSound.SendMessageSynth(0xB0, 7, 120);

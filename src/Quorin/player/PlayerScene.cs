@@ -38,13 +38,12 @@ namespace Quorin.Player
         public static MusicPlay Build()
         {
             var root = Scene.Root;
+            PlayerUi.Build(Ensure(PlayerUi.CanvasName, root));
             foreach (var name in Panels) Ensure(name, root);
             Ensure("DemoScript", Scene.Find("UI"));
             var moreset = Ensure("moreset", root);
             Ensure("suduSlider", moreset);
-            var content = Ensure("Contentxieyi", Scene.Find("ScrollViewxieyi"));
-            var text = Ensure("Textxieyi", content);
-            text.renderer ??= new TextMesh { text = "", fontSize = 24, characterSize = 1f, anchor = TextAnchor.UpperLeft, color = Color.Black };
+            Ensure("Textxieyi", Ensure("Contentxieyi", Scene.Find("ScrollViewxieyi")));
             Ensure(IConstantInterface.NoteData, root);
             Ensure(IConstantInterface.Finger, root);
 
@@ -71,7 +70,9 @@ namespace Quorin.Player
             BuildHand(root, "hand_Right", "handright", "hand_r", "_r");
 
             var host = Ensure(MusicPlay.ReceiverName, root);
-            return host.GetComponent<MusicPlay>() ?? host.AddComponent<MusicPlay>();
+            var player = host.GetComponent<MusicPlay>() ?? host.AddComponent<MusicPlay>();
+            PlayerUi.Bind(Scene.Find(PlayerUi.CanvasName), player.ButtonControl, player.XieYiDialogBtn);
+            return player;
         }
 
         static SceneObject Ensure(string name, SceneObject parent) =>

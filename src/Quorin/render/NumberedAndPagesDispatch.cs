@@ -13,6 +13,13 @@ namespace Quorin.Render
                 NumberedNotation.From(reader).DrawMusic();
                 return true;
             }
+            if (reader.IsPages)
+            {
+                var pages = StaffPages.From(reader);
+                pages.DrawMusic();
+                reader.measNO = pages.measNO;
+                return true;
+            }
             return false;
         }
     }

@@ -15,6 +15,14 @@ namespace Quorin.Render
         public bool graceKeyFromGraceX;
         public int arcPoints;
 
+        /// <summary>
+        /// The digit and dot pictures are the staff's (time-signature digits two line spaces high, the augmentation
+        /// dot): numbered notation draws them this much smaller than its scales say, so that the underlines 15
+        /// below a digit's centre and the octave dots from 20 above it, 6 apart, stand clear of the digit and of
+        /// each other.
+        /// </summary>
+        public const float DigitArt = 0.78f, DotArt = 0.65f;
+
         public static readonly NumberedLook OneLine = new NumberedLook
         {
             digitMovable = new Vector3(2, 2, 0), digitFixed = new Vector3(1.5f, 1.7f, 0),
@@ -55,6 +63,8 @@ namespace Quorin.Render
         }
 
         static void Glyph(string name, float x, float y, Vector3 s, string obj) => ScoreCamera.MakeString(name, x, y, s, obj, ND);
+        static void DigitGlyph(string name, float x, float y, Vector3 s) => Glyph(name, x, y, s * NumberedLook.DigitArt, "NoteHead");
+        static void DotGlyph(float x, float y, Vector3 s) => Glyph("Dot", x, y, s * NumberedLook.DotArt, "Dot");
 
         static bool Movable => OveData.Jwp == JwpNote.ShouDiaoJianPu;
 
@@ -138,10 +148,10 @@ namespace Quorin.Render
             if (note.noteIsGrace)
             {
                 float gx = (note.noteStemUp ? note.noteX + 1 : note.noteX - 1) + w;
-                if (movable) Glyph(text, gx, y + 15, look.graceDigitMovable, "NoteHead");
+                if (movable) DigitGlyph(text, gx, y + 15, look.graceDigitMovable);
                 else
                 {
-                    Glyph(text, gx + 3, y + 15, look.graceDigitFixed, "NoteHead");
+                    DigitGlyph(text, gx + 3, y + 15, look.graceDigitFixed);
                     if (keyAccidental) Glyph(k, (look.graceKeyFromGraceX ? gx : x) - 3, y + 20, Half, "Accidental");
                 }
             }
@@ -149,10 +159,10 @@ namespace Quorin.Render
             {
                 bool tiedNatural = note.noteAccidental == AccidentalType.Accidental_Natural
                     && (note.noteTieType == TieType.Tie_End || note.noteTieType == TieType.Tie_Continue);
-                if (movable) Glyph(text, x, y, look.digitMovable, "NoteHead");
+                if (movable) DigitGlyph(text, x, y, look.digitMovable);
                 else if (!tiedNatural)
                 {
-                    Glyph(text, x + 5, y, look.digitFixed, "NoteHead");
+                    DigitGlyph(text, x + 5, y, look.digitFixed);
                     if (keyAccidental) Glyph(k, x - 5, y + 10, One, "Accidental");
                 }
                 if (nber == 0)
@@ -167,8 +177,8 @@ namespace Quorin.Render
             {
                 int n = OctaveDots(note);
                 float dotX = movable ? x : x + 5;
-                for (int i = 0; i < n; i++) Glyph("Dot", dotX, y + 20 + 6 * i + (note.noteIsGrace ? 8 : 0), look.dots, "Dot");
-                for (int i = 0; i < -n; i++) Glyph("Dot", dotX, y - (nber == 0 ? 30 : 15) - 6 * i, look.dots, "Dot");
+                for (int i = 0; i < n; i++) DotGlyph(dotX, y + 20 + 6 * i + (note.noteIsGrace ? 8 : 0), look.dots);
+                for (int i = 0; i < -n; i++) DotGlyph(dotX, y - (nber == 0 ? 30 : 15) - 6 * i, look.dots);
             }
 
             if (nber == 0 && note.noteDot >= 1)
@@ -179,7 +189,7 @@ namespace Quorin.Render
                     Glyph("ThickLines", x + 55, y, scales, "Rest ");
                 }
                 else
-                    for (int i = 0; i < note.noteDot; i++) Glyph("Dot", x + 20 + 5 * i, y, look.dots, "Dot");
+                    for (int i = 0; i < note.noteDot; i++) DotGlyph(x + 20 + 5 * i, y, look.dots);
             }
 
             string written = note.noteAccidental switch

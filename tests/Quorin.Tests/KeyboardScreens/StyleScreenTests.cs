@@ -88,6 +88,9 @@ namespace Quorin.Tests.KeyboardScreens
                 StyleWriter.Segment("Main A,Main B,Fill In AA,Intro A,Ending A", new TableRecord(0, "Piano", 0, 2)));
         }
 
+        /// <summary>A choice for every slot of <see cref="SmallStyle"/>.</summary>
+        static readonly string[] SmallPick = { "Main A", "Main B", "Main A", "Fill In AA", "Fill In AA", "Fill In AA", "Fill In AA", "Fill In AA" };
+
         ScreenRig WithSmallStyle(out string path)
         {
             var rig = new ScreenRig();
@@ -160,7 +163,7 @@ namespace Quorin.Tests.KeyboardScreens
             var s = rig.Style;
             s.ButtonClick("send");
             Assert.Equal(StyleTexts.ChooseAll, rig.Dialogs.Last());
-            ChooseAll(rig, new[] { "Main A", "Main B", "Main A", "Fill In AA", "Fill In AA", "Fill In AA", "Fill In AA", "Fill In AA" });
+            ChooseAll(rig, SmallPick);
             s.ButtonClick("send");
             Assert.True(s.sending);
             s.ButtonClick("send");
@@ -176,7 +179,7 @@ namespace Quorin.Tests.KeyboardScreens
             using var rig = WithSmallStyle(out _);
             Identify(rig);
             var s = rig.Style;
-            ChooseAll(rig, new[] { "Main A", "Main B", "Main A", "Fill In AA", "Fill In AA", "Fill In AA", "Fill In AA", "Fill In AA" });
+            ChooseAll(rig, SmallPick);
             s.jiezouSections[1] = "Main C";
             int before = rig.Dialogs.Count;
             Assert.False(s.LoadRhythm1());
@@ -272,7 +275,7 @@ namespace Quorin.Tests.KeyboardScreens
         {
             using var rig = WithSmallStyle(out _);
             Identify(rig);
-            ChooseAll(rig, new[] { "Main A", "Main B", "Main A", "Fill In AA", "Fill In AA", "Fill In AA", "Fill In AA", "Fill In AA" });
+            ChooseAll(rig, SmallPick);
             Assert.True(rig.Style.LoadRhythm1());
             rig.Run(2);
             Quorin.Host.HostMessages.Send(Ble.ObjectName, "NotConnected", "");
@@ -292,6 +295,18 @@ namespace Quorin.Tests.KeyboardScreens
             var s = JieZouFrom.FitScale(w, h, sw, sh);
             Assert.Equal(bx, s.X, 3);
             Assert.Equal(by, s.Y, 3);
+        }
+
+        [Fact]
+        public void The_way_back_without_the_players_own_hides_the_screen_and_turns_to_landscape()
+        {
+            using var rig = new ScreenRig();
+            var turns = new List<ScreenOrientation>();
+            Ble.SetOrientation = turns.Add;
+            rig.Style.gameObject.SetActive(true);
+            rig.Style.ButtonClick("xuexi");
+            Assert.False(rig.Style.gameObject.activeSelf);
+            Assert.Equal(new[] { ScreenOrientation.Landscape }, turns);
         }
 
         [Fact]

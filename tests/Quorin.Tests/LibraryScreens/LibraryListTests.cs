@@ -44,6 +44,19 @@ namespace Quorin.Tests.LibraryScreens
         }
 
         [Fact]
+        public void Opening_the_library_before_its_first_frame_loads_it_once_and_the_later_start_keeps_the_lists()
+        {
+            Build(start: false);
+            Screen.Jiazai(true);
+            Assert.True(Screen.loadOK);
+            Assert.Equal(10, ListOf("UI1_VerticalScroll").count);
+            Frame();
+            Assert.Equal(10, ListOf("UI1_VerticalScroll").count);
+            Assert.Single(Requests("showzhuxiao=yes"));
+            Assert.Single(Requests("bookzelvane.txt"));
+        }
+
+        [Fact]
         public void Score_rows_show_title_hand_mark_and_open_the_detail_page()
         {
             Build();

@@ -159,7 +159,7 @@ namespace Quorin.Tests.Player
             player.XieYiDialogBtn("xieyiyinsi");
             Assert.True(player.xieyiobj.activeSelf);
             player.XieYiDialogBtn("chakanyinsi");
-            var text = ((TextMesh)Scene.Find("Textxieyi").renderer).text;
+            var text = Quorin.Keyboard.ScreenText.Get(Scene.Find("Textxieyi"));
             Assert.StartsWith("隐私政策", text);
             Assert.DoesNotContain(" ", text);
             player.XieYiDialogBtn("tongyi");

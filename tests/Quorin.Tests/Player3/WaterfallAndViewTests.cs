@@ -74,7 +74,7 @@ namespace Quorin.Tests.Player3
             Assert.Equal(ViewMode.ViewMode_Score, P.viewMode);
             Assert.False(P.waterfall.activeSelf);
 
-            P.ToggleWaterfall();
+            P.ButtonControl("pubuliu");
             Assert.Equal(ViewMode.ViewMode_Waterfall, P.viewMode);
             Assert.True(P.waterfall.activeSelf);
             Assert.False(P.yanzou.activeSelf);
@@ -82,14 +82,14 @@ namespace Quorin.Tests.Player3
             Assert.Equal(0, ScoreCamera.cam.cullingMask);
             Assert.True(P.hand_Right.activeSelf && P.hand_Left.activeSelf);
 
-            P.ToggleWaterfall();
+            P.ButtonControl("pubuliu");
             Assert.Equal(ViewMode.ViewMode_Score, P.viewMode);
             Assert.False(P.waterfall.activeSelf);
             Assert.Equal(MusicPlay.ScoreBackdrop, P.playCam.backgroundColor);
             Assert.Equal(-1, ScoreCamera.cam.cullingMask);
 
             P.isPubuliu = 2;
-            P.ToggleWaterfall();                                   // any other mode goes back to the score
+            P.ButtonControl("pubuliu");                                   // any other mode goes back to the score
             Assert.Equal(ViewMode.ViewMode_Score, P.viewMode);
         }
 
@@ -168,6 +168,7 @@ namespace Quorin.Tests.Player3
             bed.StartAndRunTo(0.5f);
             P.isPubuliu = 2;
             P.SetPubuliu();
+            P.XieYiDialog();                                       // the first start's agreement dialog covers the screen
             OveData.MidiEvList = new List<MidEvent> { ViewBed.On(0, 64, 480, track: 0, finger: 3), ViewBed.On(0, 48, 480, track: 1, finger: 5), ViewBed.On(480, 65, 960, finger: 4) };
             P.currentMidi.Clear();
             P.currentMidi.AddRange(new[] { 0, 1 });
@@ -179,7 +180,7 @@ namespace Quorin.Tests.Player3
             {
                 var b = P.shijian.FindChild(name);
                 var r = UiLayout.FrameOf(b).Value.rect;
-                return canvas.ToScreen(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+                return canvas.ToScreen(new Vector2(r.x + r.width / 2, r.y + r.height / 5));   // low on the button: the tool bar lies over its top
             }
             var touches = new List<Vector2>();
             MusicPlay.Touches = () => touches;

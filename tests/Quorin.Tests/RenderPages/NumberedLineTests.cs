@@ -10,18 +10,11 @@ namespace Quorin.Tests.RenderPages
 {
     /// <summary>Numbered notation on one line: digits, dots, dashes, accidentals, labels, underlines and ties, read back from the scene.</summary>
     [Collection("static state")]
-    public class NumberedLineTests : IDisposable
+    public class NumberedLineTests : DrawingTest
     {
-        readonly JwpNote savedMode = OveData.Jwp;
         const float Y0 = Center, Y1 = Center - 130;
 
-        public NumberedLineTests() => Fresh();
-
-        public void Dispose()
-        {
-            OveData.Jwp = savedMode;
-            Clean();
-        }
+        public NumberedLineTests() : base(JwpNote.ShouDiaoJianPu) { }
 
         static NumberedNotation Drawn(JwpNote mode, Action<NumberedNotation> edit, int measures = 1)
         {
@@ -62,12 +55,12 @@ namespace Quorin.Tests.RenderPages
             var head = Assert.Single(Glyphs().Where(g => g.obj == "NoteHead"));
             Assert.Equal(digit, head.glyph);
             Assert.True(At(head, 100, Y0));
-            Assert.Equal(new Vector3(2, 2, 0), head.scale);
+            Assert.Equal(DigitScale(2, 2), head.scale);
             var d = Named("Dot").OrderBy(g => Math.Abs(g.y - Y0)).ToList();
             Assert.Equal(Math.Abs(dots), d.Count);
             if (dots == 0) return;
             Assert.True(At(d[0], 100, Y0 + firstDy));
-            Assert.Equal(new Vector3(1.6f, 1.6f, 0), d[0].scale);
+            Assert.Equal(DotScale(1.6f), d[0].scale);
             if (dots == 2) Assert.True(At(d[1], 100, Y0 + 26));
         }
 
@@ -84,7 +77,7 @@ namespace Quorin.Tests.RenderPages
             var head = Glyphs().Single(g => g.obj == "NoteHead");
             Assert.Equal("4", head.glyph);
             Assert.True(At(head, 105, Y0));
-            Assert.Equal(new Vector3(1.5f, 1.7f, 0), head.scale);
+            Assert.Equal(DigitScale(1.5f, 1.7f), head.scale);
             var sharp = Assert.Single(Named("Sharp"));
             Assert.True(At(sharp, 95, Y0 + 10));
             Assert.Equal(new Vector3(1, 1, 0), sharp.scale);
@@ -159,7 +152,7 @@ namespace Quorin.Tests.RenderPages
             });
             var head = Glyphs().Single(x => x.obj == "NoteHead");
             Assert.True(At(head, 104, Y0 + 15)); // gx = x + 1, + 3 in fixed do
-            Assert.Equal(new Vector3(1.1f, 1.3f, 0), head.scale);
+            Assert.Equal(DigitScale(1.1f, 1.3f), head.scale);
             var acc = Assert.Single(Named("Sharp"));
             Assert.True(At(acc, 97, Y0 + 20));
             Assert.Equal(new Vector3(0.5f, 0.5f, 0), acc.scale);
@@ -265,6 +258,14 @@ namespace Quorin.Tests.RenderPages
             var t = Texts();
             Assert.Contains(t, x => x.text == "1=D" && Near(x.x, 70) && Near(x.y, Y0 + 24 + 20) && x.size == 300);
             Assert.Contains(t, x => x.text == "rit." && Near(x.x, 200) && Near(x.y, Y0 + 70) && x.size == 250);
+        }
+    
+        [Fact]
+        public void A_score_without_measures_fails_the_drawing()
+        {
+            var s = OneLine(0);
+            Assert.ThrowsAny<Exception>(() => s.DrawMusic());
+            Assert.ThrowsAny<Exception>(() => new NumberedPages().DrawMusic());
         }
     }
 }

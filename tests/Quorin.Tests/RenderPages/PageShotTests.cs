@@ -56,6 +56,7 @@ namespace Quorin.Tests.RenderPages
                 catch (Exception e) { err = e.ToString(); return; }
                 ScoreCamera.SetCameraSize(reader.IsPages, 4 * (Screen.height / 2) - 1120, null);
                 ScoreCamera.MoveCamera2(60, 0, 1, reader.IsPages, null, 0, 0, false);
+                StaffPages.ShowFirstPageTop(reader);
             });
             error = err;
             Assert.True(loaded, err);
@@ -92,6 +93,48 @@ namespace Quorin.Tests.RenderPages
                 Assert.True(DarkIn(img.Value, 100, 1900, Row(c - 130 + 16), Row(c - 130 - 16)) > 200, "digits on the lower track");
                 // no staff lines: a line two spaces above the track would darken most of its row
                 Assert.True(DarkIn(img.Value, 1200, 1600, Row(c + 24), Row(c + 24)) < 100, "no staff line");
+            }
+            finally { Raylib.UnloadImage(img.Value); }
+        }
+    
+        /// <summary>World y to screen row in the page view: one page width (1000) over 1920 pixels.</summary>
+        static int PageRow(float y, float camY) => (int)MathF.Round(540 - (y - camY) * 1920f / 1000f);
+
+        [Fact]
+        public void A_real_score_in_staff_notation_in_pages()
+        {
+            var reader = new OveParse2();
+            var img = Shot("bdat/beam - multiple voices.ove", reader, JwpNote.WuXianPu, "staff-pages.png", out _);
+            if (img == null) return;
+            try
+            {
+                var line = reader.pageData[0].line[0];
+                float camY = ScoreCamera.GetCamPosX().Y;
+                // the five lines of the upper staff cross the page from the left system line to the right one
+                foreach (var k in new[] { 2, 1, 0, -1, -2 })
+                {
+                    int row = PageRow(line.staff[0].centerOffsetY + 12 * k, camY);
+                    Assert.True(DarkIn(img.Value, 400, 1800, row - 1, row + 1) > 1200, "staff line " + k);
+                }
+                Assert.True(DarkIn(img.Value, 250, 330, PageRow(line.staff[0].centerOffsetY + 40, camY), PageRow(line.staff[0].centerOffsetY - 40, camY)) > 300, "treble clef");
+            }
+            finally { Raylib.UnloadImage(img.Value); }
+        }
+
+        [Fact]
+        public void A_real_score_in_numbered_notation_in_pages()
+        {
+            var reader = new OveParse4();
+            var img = Shot("bdat/beam - multiple voices.ove", reader, JwpNote.ShouDiaoJianPu, "numbered-pages.png", out _);
+            if (img == null) return;
+            try
+            {
+                var line = reader.pageData[0].line[0];
+                float camY = ScoreCamera.GetCamPosX().Y;
+                float c = line.staff[0].centerOffsetY;
+                Assert.True(DarkIn(img.Value, 450, 1800, PageRow(c + 15, camY), PageRow(c - 15, camY)) > 1000, "digits on the upper staff's line");
+                int top = PageRow(c + 24, camY);
+                Assert.True(DarkIn(img.Value, 1200, 1500, top, top) < 60, "no staff line");
             }
             finally { Raylib.UnloadImage(img.Value); }
         }

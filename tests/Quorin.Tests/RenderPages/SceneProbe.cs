@@ -78,9 +78,40 @@ namespace Quorin.Tests.RenderPages
             return new L(name, a, b, w, min, max);
         }
 
+        /// <summary>The scale a numbered digit or dot of the given drawing scale gets (its pictures are the staff's, drawn smaller).</summary>
+        public static Vector3 DigitScale(float x, float y) => new Vector3(x, y, 0) * NumberedLook.DigitArt;
+        public static Vector3 DotScale(float s) => new Vector3(s, s, 0) * NumberedLook.DotArt;
+
         public static bool Near(float a, float b) => Math.Abs(a - b) < 0.01f;
         public static bool At(G g, float x, float y) => Near(g.x, x) && Near(g.y, y);
         public static bool Is(L l, float x1, float y1, float x2, float y2) =>
             Near(l.a.X, x1) && Near(l.a.Y, y1) && Near(l.b.X, x2) && Near(l.b.Y, y2);
+    }
+
+    /// <summary>A fresh score scene per test in a notation mode; the mode, the scene and the camera are put back afterwards.</summary>
+    public abstract class DrawingTest : IDisposable
+    {
+        readonly OveEnum.JwpNote savedMode = OveData.Jwp;
+
+        protected DrawingTest(OveEnum.JwpNote mode)
+        {
+            SceneProbe.Fresh();
+            OveData.Jwp = mode;
+        }
+
+        public void Dispose()
+        {
+            OveData.Jwp = savedMode;
+            SceneProbe.Clean();
+        }
+
+        /// <summary>A page score of the fixture, edited, then drawn.</summary>
+        protected static T DrawnPages<T>(int pages, int lines, int measures, Action<T> edit, int key) where T : StaffPages, new()
+        {
+            var s = PageFixture.Build<T>(pages, lines, measures, key);
+            edit?.Invoke(s);
+            s.DrawMusic();
+            return s;
+        }
     }
 }

@@ -68,10 +68,14 @@ namespace Quorin.Keyboard
         public static Action BackToPlayer = DefaultBackToPlayer;
         /// <summary>Opens an address in the browser.</summary>
         public static Func<string, bool> OpenUrl = url => Quorin.Host.Desktop.DesktopApp.OpenUrl(url);
-        /// <summary>The back key was pressed this frame (the window host hooks in).</summary>
-        public static Func<bool> BackKeyPressed = () => false;
-        /// <summary>The back key's home-screen action: the app goes to the background (the window host hooks in).</summary>
-        public static Action OnClickMinimizeButton = () => HostLog.Info("home screen requested");
+        /// <summary>The back key went down this frame (not while a text field is being typed in).</summary>
+        public static Func<bool> BackKeyPressed = () =>
+            Quorin.Host.Desktop.BackKey.WentDown && Quorin.Host.UI.UiInput.focused == null;
+        /// <summary>The back key's home-screen action: the app goes to the background (the window is minimised).</summary>
+        public static Action OnClickMinimizeButton = () =>
+        {
+            if (Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.MinimizeWindow();
+        };
 
         public JieZouFrom()
         {
@@ -149,8 +153,8 @@ namespace Quorin.Keyboard
             if (string.IsNullOrEmpty(IConstantInterface.HOMEURL)) return false;
             try
             {
-                var reply = new HttpHelper().GetAndGetHtml(IConstantInterface.HOMEURL + "plugin.php?id=pardex_down&app=yes&shouyushe=yes",
-                    "application/x-www-form-urlencoded", "", true);
+                var reply = new HttpHelper().GetAndGetHtml(Quorin.Library.SiteApi.SavedPresetSwitch(),
+                    Quorin.Library.SiteApi.ContentType, "", true);
                 return reply == "1";
             }
             catch (Exception e)
@@ -491,7 +495,7 @@ namespace Quorin.Keyboard
                 Directory.CreateDirectory(myRhythmPath);
                 File.WriteAllBytes(rhythmPath, data);
             }
-            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            catch (Exception e)
             {
                 HostLog.Warn("received rhythm blob not saved: " + e.Message);
             }

@@ -1,0 +1,58 @@
+using Overture;
+
+namespace Quorin.Render
+{
+    /// <summary>
+    /// Numbered notation laid out in the file's pages: the staff page frame without its staff lines (system
+    /// lines, barlines, measure numbers, clefs, brace, repeat words, the opening time signature, the closing
+    /// line), "1=" labels in place of key signatures, and per measure the digits, underlines, ties and texts
+    /// on each staff's line, every x shifted by the page's offset.
+    /// </summary>
+    public sealed class NumberedPages : StaffPages
+    {
+        protected override bool StaffLinesDrawn => false;
+
+        /// <summary>Digits do not depend on the notation-mode switch of staff heads.</summary>
+        protected override void BeforeDrawing() { }
+
+        public override void DrawKey(Line line, int pageLeftMargin, int pageI, int lineI, int width)
+        {
+            float b = line.leftXoffset + pageLeftMargin + 60;
+            for (int i = 0; i < line.staff.Length; i++)
+                NumberedNotes.DrawKeyLabel(line.staff[i].key, line.staff[i].clef, b + width, line.staff[i].centerOffsetY, LS);
+            if (pageI == 0 && lineI == 0) DrawHeadTime(line, HeadTimeX(line, b), width);
+        }
+
+        public override void DrawMeas(Page page, int width)
+        {
+            var notes = new NumberedNotes(NumberedLook.Pages, scales, width);
+            var texts = new StaffMarks(LS, scales, width, StaffMarks.PageArcPoints, true);
+            foreach (var line in page.line)
+                for (int m = 0; m < line.barCount; m++)
+                {
+                    var meas = line.meas[m];
+                    DrawKeyAndTime(meas, line, width);
+                    for (int k = 0; k < meas.measBdatData.Length; k++)
+                    {
+                        var d = meas.measBdatData[k];
+                        notes.DrawNoteData(d.noteData);
+                        notes.DrawBeam(d.beamData);
+                        notes.DrawTie(d.tieData, line.staff[k].centerOffsetY);
+                        texts.DrawText(d.bdatTxt);
+                    }
+                }
+        }
+
+        public override void DrawKeyAndTime(Meas meas, Line line, int width)
+        {
+            float a = meas.measStartX + 10;
+            float w = 0;
+            if (meas.numerator <= 99)
+                for (int i = 0; i < meas.measBdatData.Length; i++)
+                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, a + width, line.staff[i].centerOffsetY, LS, true);
+            if (meas.key >= 100) return;
+            for (int i = 0; i < meas.measBdatData.Length && i < meas.clef.Length; i++)
+                NumberedNotes.DrawKeyLabel(meas.key, meas.clef[i], a + w + width, line.staff[i].centerOffsetY, LS);
+        }
+    }
+}

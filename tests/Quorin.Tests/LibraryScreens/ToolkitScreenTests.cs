@@ -1,0 +1,132 @@
+using System.Numerics;
+using Quorin.Core;
+using Quorin.Host.Scene;
+using Quorin.Host.UI;
+using Quorin.Library;
+using Quorin.Tests.Site;
+
+namespace Quorin.Tests.LibraryScreens
+{
+    /// <summary>The library's screens built with the window's toolkit (no window): taps at the objects' places reach the handlers.</summary>
+    public class ToolkitScreenTests : LibraryTestBase
+    {
+        public ToolkitScreenTests(StandInFixture fixture) : base(fixture)
+        {
+            UiSystem.ResetForTests();
+            LibraryUi.Current = new ToolkitLibraryUi();
+            Quorin.Host.Scene.Screen.SetSize(1080, 1920);
+        }
+
+        public override void Dispose()
+        {
+            UiSystem.ResetForTests();
+            Quorin.Host.Scene.Screen.SetSize(1920, 1080);
+            base.Dispose();
+        }
+
+        static void TapOn(SceneObject o)
+        {
+            var r = UiLayout.ScreenRectOf(o) ?? throw new InvalidOperationException(o.name + " is under no canvas");
+            var at = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+            var (hit, _) = UiInput.HitTest(at);
+            Assert.True(hit != null && (hit == o || IsBelow(hit, o)), $"a tap on {o.name} lands on {hit?.name ?? "nothing"}");
+            UiInput.Press(at);
+            UiInput.Release(at);
+        }
+
+        static bool IsBelow(SceneObject o, SceneObject above)
+        {
+            for (var p = o; p != null; p = p.parent) if (p == above) return true;
+            return false;
+        }
+
+        static void Type(string name, string text) => Obj(name).GetComponent<UiInputField>().text = text;
+
+        static string Shown(SceneObject o) => o.GetComponent<UiText>()?.text;
+
+        [Fact]
+        public void Opening_the_library_fills_the_lists_and_a_tapped_row_opens_its_detail_page()
+        {
+            var screen = LibraryScene.Build(new ToolkitParts());
+            Screen = screen;
+            Obj(Bendiqupu.ObjectName).SetActive(false);   // the player hides it at its start
+            Frame();
+            screen.OpenLibrary();
+            Frame();
+            var list = Obj("UI1_VerticalScroll").GetComponent<UiRecyclingList>();
+            Assert.Equal(10, list.Count);
+            Assert.NotEmpty(list.Cells);
+            var first = list.Cells[0];
+            Assert.Equal(screen.tuiJianList[0].title, Shown(first.FindChild("Text1")));
+            Assert.Equal(2, Obj("UI1_HorizontalScroll").GetComponent<UiRecyclingList>().Count);
+
+            TapOn(first);
+            var page = Obj(MusicViewUI.ObjectName);
+            Assert.True(page.activeSelf);
+            Assert.Equal(screen.tuiJianList[0].title, Shown(page.FindInSubtree("title")));
+            TapOn(page.FindInSubtree("HideThis"));
+            Assert.False(page.activeSelf);
+
+            TapOn(Obj("UI1_Books"));
+            Assert.True(Obj("ui2").activeSelf);
+            var grid = Obj("UI2_VerticalScroll").GetComponent<UiRecyclingList>();
+            Assert.Equal(3, grid.Count);
+            TapOn(Obj("ShouYe"));
+            Assert.True(Obj("ui1").activeSelf);
+        }
+
+        [Fact]
+        public void The_account_panel_logs_in_through_its_mask_box_and_button()
+        {
+            var phone = Account("界面", "toolkit12");
+            var screen = LibraryScene.Build(new ToolkitParts());
+            Screen = screen;
+            Obj(Bendiqupu.ObjectName).SetActive(false);   // the player hides it at its start
+            Frame();
+            screen.OpenLibrary();
+            TapOn(Obj("ShowLogin"));
+            Assert.True(Obj("login").activeSelf);
+            // the mask covers the inputs until the box is ticked
+            ClearDialogs();
+            TapOn(Obj("loginMengban"));
+            Assert.Equal(new[] { TestScrollDemo.AgreementText }, Host.Dialogs);
+            TapOn(Obj("toggle2"));
+            Run(0.2f);
+            Assert.False(Obj("loginMengban").activeSelf);
+            TapOn(Obj("usename"));
+            Type("usename", phone);
+            Type("mima", "toolkit12");
+            Assert.Equal("*********", Shown(Obj("mima").FindChild("Text")));
+            TapOn(Obj("OnLogin"));
+            Run(0.5f);
+            Assert.True(ScenePublicVar.isLogo);
+            Assert.True(Obj("loginok").activeSelf);
+            Assert.Equal("界面，欢迎回来！", Shown(Obj("usrname")));
+            TapOn(Obj("OutLogin"));
+            Frame();
+            Assert.True(Obj("loginmsg").activeSelf);
+            TapOn(Obj("GoZhuce"));
+            Assert.True(Obj("registerformPhone").activeSelf);
+            TapOn(Obj("registerformPhone").FindChild("Godenglu"));
+            Assert.True(Obj("loginmsg").activeSelf);
+        }
+
+        [Fact]
+        public void The_search_panel_searches_what_was_typed()
+        {
+            var screen = LibraryScene.Build(new ToolkitParts());
+            Screen = screen;
+            Obj(Bendiqupu.ObjectName).SetActive(false);   // the player hides it at its start
+            Frame();
+            screen.OpenLibrary();
+            Frame();
+            TapOn(Obj("UI1_SearchMusic"));
+            Assert.True(Obj("SearchUI").activeSelf);
+            Type("inputSearch", "Canon");
+            TapOn(Obj("SearchMusic0"));
+            Assert.False(Obj("SearchUI").activeSelf);
+            Assert.True(Obj("ui3").activeSelf);
+            Assert.Equal("Canon in D", Shown(Obj("UI3_VerticalScroll").GetComponent<UiRecyclingList>().Cells[0].FindChild("Text1")));
+        }
+    }
+}
