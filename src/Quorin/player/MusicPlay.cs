@@ -55,6 +55,7 @@ namespace Quorin.Player
         public override void Start()
         {
             if (!keyLights.Running) Awake();
+            if (musicPlay != null && musicPlay != this) musicPlay.keyLights.Stop();
             musicPlay = this;
             FindObj();
             SizePlayCamera();
