@@ -9,6 +9,7 @@ namespace Quorin.Bench
             ["style"] = StyleBench.Run,
             ["render"] = RenderBench.Run,
             ["player"] = PlayerBench.Run,
+            ["pages"] = PagesBench.Run,
         };
 
         public static int Main(string[] args)

@@ -32,6 +32,8 @@ namespace Quorin.Library
         public bool moveImages = true;
         /// <summary>Reads the pointer each frame and calls the drag and release handlers (the toolkit hooks in here).</summary>
         public Action<Book> PollPointer;
+        /// <summary>Draws a turn without moving the images (when <see cref="moveImages"/> is off), from <see cref="c"/> and <see cref="mode"/>.</summary>
+        public Action<Book> FlatTurn;
 
         public float radius1, radius2;
         public Vector3 sb, st, ebr, ebl, c, f;
@@ -207,7 +209,7 @@ namespace Quorin.Library
         {
             mode = FlipMode.RightToLeft;
             f = followLocation;
-            if (!moveImages) { c = Calc_C_Position(followLocation); return; }
+            if (!moveImages) { c = Calc_C_Position(followLocation); FlatTurn?.Invoke(this); return; }
             if (Shadow != null && ClippingPlane != null)
             {
                 Under(Shadow, ClippingPlane);
@@ -240,7 +242,7 @@ namespace Quorin.Library
         {
             mode = FlipMode.LeftToRight;
             f = followLocation;
-            if (!moveImages) { c = Calc_C_Position(followLocation); return; }
+            if (!moveImages) { c = Calc_C_Position(followLocation); FlatTurn?.Invoke(this); return; }
             if (ShadowLTR != null && ClippingPlane != null)
             {
                 Under(ShadowLTR, ClippingPlane);

@@ -124,7 +124,8 @@ namespace Quorin.Library
 
         static void Say(string text) => InterfaceSound.DialogMessage(text, "确定");
 
-        object PageSprite(int index) => index >= 0 && index < bookPages.Count ? bookPages[index].sprite : background;
+        /// <summary>The picture of page <paramref name="index"/>, or the background where there is none.</summary>
+        public object PageSprite(int index) => index >= 0 && index < bookPages.Count ? bookPages[index].sprite : background;
 
         void ShowOn(SceneObject image, object sprite) { if (image != null) Ui.ShowSprite(image, sprite); }
 

@@ -25,6 +25,7 @@ namespace Quorin.Library
                 // the toolkit draws no rotated or masked images: pages change when a turn completes
                 book.moveImages = false;
                 book.PollPointer = PollBookPointer;
+                book.FlatTurn = FlatTurn;
                 book.ScreenToBook = pixel => BookPoint(book, pixel);
             }
             // the first run of the library, while its root is still hidden behind the player
@@ -64,6 +65,54 @@ namespace Quorin.Library
             var p = canvas.FromScreen(pixel);
             var r = rect.Value;
             return new Vector3(p.X - (r.x + r.width / 2), p.Y - (r.y + r.height / 2), 0);
+        }
+
+        /// <summary>
+        /// A turn drawn flat: the fold stands halfway between the dragged corner and the corner it left; the
+        /// turning page's front shows squeezed up to the fold, its back from the fold to the corner, and the
+        /// page below shows beside them.
+        /// </summary>
+        static void FlatTurn(Book b)
+        {
+            float w = Math.Max(1, b.panelWidth), half = w / 2;
+            float cx = Math.Clamp(b.c.X, -half, half);
+            var ui = LibraryUi.Current;
+            if (b.mode == FlipMode.RightToLeft)
+            {
+                float fold = (cx + half) / 2;
+                ui.ShowSprite(b.RightNext, b.PageSprite(b.currentPage + 1));
+                Span(b.Right, 0, Math.Max(0, fold), w, b.PageSprite(b.currentPage));
+                Span(b.Left, cx, fold, w, b.PageSprite(b.currentPage));
+                UiFind.SetAsLastSibling(b.Left);    // the turned-over flap lies on top
+            }
+            else
+            {
+                float fold = (cx - half) / 2;
+                ui.ShowSprite(b.LeftNext, b.PageSprite(b.currentPage - 2));
+                Span(b.Left, Math.Min(0, fold), 0, w, b.PageSprite(b.currentPage - 1));
+                Span(b.Right, fold, cx, w, b.PageSprite(b.currentPage - 1));
+                UiFind.SetAsLastSibling(b.Right);
+            }
+        }
+
+        /// <summary>Shows an image between two x of the book panel (origin at its centre), the full height.</summary>
+        static void Span(Quorin.Host.Scene.SceneObject image, float x0, float x1, float width, object sprite)
+        {
+            if (image == null) return;
+            float a = Math.Min(x0, x1), z = Math.Max(x0, x1);
+            bool visible = z - a >= 1;
+            image.SetActive(visible);
+            if (!visible) return;
+            var rt = image.GetComponent<RectTransform>();
+            if (rt != null)
+            {
+                rt.anchorMin = new Vector2(a / width + 0.5f, 0);
+                rt.anchorMax = new Vector2(z / width + 0.5f, 1);
+                rt.pivot = new Vector2(0.5f, 0.5f);
+                rt.sizeDelta = Vector2.Zero;
+                image.localPosition = Vector3.Zero;
+            }
+            LibraryUi.Current.ShowSprite(image, sprite);
         }
 
         /// <summary>The mouse as the finger on the book: a press on a lying page starts a turn, the release ends it.</summary>

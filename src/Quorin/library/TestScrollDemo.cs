@@ -1,5 +1,6 @@
 using MYHttpHelper;
 using Quorin.Core;
+using Quorin.Host;
 using Quorin.Host.Scene;
 
 namespace Quorin.Library
@@ -48,8 +49,24 @@ namespace Quorin.Library
         /// <summary>The file the book list reply is stored in.</summary>
         public string bookListPath;
 
-        /// <summary>A next page of the recommended or the one-list list is queued (one at a time per list).</summary>
-        bool tuijianPending, fenleiPending;
+        /// <summary>
+        /// When a next page of the recommended or the one-list list was queued (one at a time per list); a
+        /// request the queue's cancel flag dropped counts as gone after <see cref="PendingSeconds"/>.
+        /// </summary>
+        float tuijianQueuedAt = float.NegativeInfinity, fenleiQueuedAt = float.NegativeInfinity;
+        const float PendingSeconds = 3f;
+
+        bool tuijianPending
+        {
+            get => EngineTime.time - tuijianQueuedAt < PendingSeconds;
+            set => tuijianQueuedAt = value ? EngineTime.time : float.NegativeInfinity;
+        }
+
+        bool fenleiPending
+        {
+            get => EngineTime.time - fenleiQueuedAt < PendingSeconds;
+            set => fenleiQueuedAt = value ? EngineTime.time : float.NegativeInfinity;
+        }
         /// <summary>The recommended list's last page came back without rows: no further page is asked for.</summary>
         bool tuijianEnded;
         bool awake, firstRunDone;

@@ -18,6 +18,7 @@ namespace Quorin.Player
         readonly Stopwatch clock = Stopwatch.StartNew();
         long lastHandOffTicks = long.MinValue / 2;
         Thread thread;
+        volatile bool stopped;
 
         /// <summary>What the keyboard was last sent for each key (0 off, else the hand); main thread only.</summary>
         public readonly int[] sentState = new int[128];
@@ -31,7 +32,7 @@ namespace Quorin.Player
         /// <summary>Raised on the send thread after each hand-off, with its time in stopwatch ticks (measurements only).</summary>
         public Action<long> HandedOff;
 
-        public bool Running => thread != null;
+        public bool Running => thread != null && !stopped;
 
         /// <summary>Milliseconds since the thread last handed a send to the main thread.</summary>
         public double MsSinceLastHandOff => (clock.ElapsedTicks - Interlocked.Read(ref lastHandOffTicks)) * 1000.0 / Stopwatch.Frequency;
@@ -43,6 +44,17 @@ namespace Quorin.Player
             if (thread != null) return;
             thread = new Thread(ThreadSendMiditoBLE) { IsBackground = true, Name = "key lights" };
             thread.Start();
+        }
+
+        /// <summary>
+        /// Ends the send thread and drops every pending send, including one already handed to the main thread:
+        /// a player that no longer serves must not light keys for the one that replaced it.
+        /// </summary>
+        public void Stop()
+        {
+            stopped = true;
+            lock (sendmidiactions) sendmidiactions.Clear();
+            wake.Release();
         }
 
         /// <summary>
@@ -80,11 +92,11 @@ namespace Quorin.Player
             PacketSent?.Invoke(key, hand);
         }
 
-        /// <summary>The body of the send thread: never returns.</summary>
+        /// <summary>The body of the send thread: runs until <see cref="Stop"/>.</summary>
         public void ThreadSendMiditoBLE()
         {
             long pacing = Stopwatch.Frequency * PacingMs / 1000;
-            while (true)
+            while (!stopped)
             {
                 // sleep until there is work, then keep the spacing between hand-offs
                 wake.Wait(PacingMs);
@@ -101,7 +113,7 @@ namespace Quorin.Player
                     }
                 }
                 if (send == null) continue;
-                Tramell.QueueOnMainThread(send, 0f);
+                Tramell.QueueOnMainThread(() => { if (!stopped) send(); }, 0f);
                 long now = clock.ElapsedTicks;
                 Interlocked.Exchange(ref lastHandOffTicks, now);
                 HandedOff?.Invoke(now);

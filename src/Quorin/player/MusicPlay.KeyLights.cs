@@ -79,8 +79,7 @@ namespace Quorin.Player
 
         void SetFingerColor(string side, int finger, Color color)
         {
-            var button = shijian?.FindChild(side + finger);
-            if (button?.renderer != null) button.renderer.color = color;
+            FingerPanel.Paint(shijian?.FindChild(side + finger), color);
         }
 
         /// <summary>The pause button's all-off: the note-off of every key 21 to 108, in order.</summary>

@@ -152,7 +152,7 @@ namespace Quorin.Player
         {
             if (shijian != null)
                 foreach (var b in shijian.children)
-                    if (b.renderer != null) b.renderer.color = Color.White;
+                    if (b != shijianpubuliu) FingerPanel.Paint(b, Color.White);
             for (int n = LowestKey; n <= HighestKey; n++)
             {
                 var k = keyModels[n];

@@ -35,6 +35,12 @@ namespace Quorin.Player
         /// <summary>The hand bones by name ("index1_l" … "thumb3_r").</summary>
         public readonly Dictionary<string, SceneObject> handBones = new Dictionary<string, SceneObject>();
 
+        /// <summary>A player with its view, waterfall, finger-panel and hand steps in place.</summary>
+        public MusicPlay()
+        {
+            WireViewHooks();
+        }
+
         /// <summary>The waking step: frame rate, the key-light send thread.</summary>
         public void Awake()
         {
@@ -49,6 +55,7 @@ namespace Quorin.Player
         public override void Start()
         {
             if (!keyLights.Running) Awake();
+            if (musicPlay != null && musicPlay != this) musicPlay.keyLights.Stop();
             musicPlay = this;
             FindObj();
             SizePlayCamera();

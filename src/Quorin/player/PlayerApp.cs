@@ -12,7 +12,7 @@ namespace Quorin.Player
     /// <summary>
     /// Puts the player into the desktop app: builds its scene, wakes it, registers its host messages and wires
     /// the desktop's quit and orientation. Options: "play" presses play once the score to open has loaded (the
-    /// built-in score, or the container named on the command line); "keyboard" HOST:PORT talks to the keyboard
+    /// built-in score, or the container named on the command line); "view" N starts in view mode N; "keyboard" HOST:PORT talks to the keyboard
     /// simulator program instead of the in-process keyboard; "press" names player buttons (comma-separated) that
     /// are tapped one after another once the first score has loaded, for looking at a panel
     /// ("--press shezhi", "--press xieyiyinsi,chakanxieyi").
@@ -28,6 +28,8 @@ namespace Quorin.Player
             // (the record's default) follows with its renderer.
             OveData.Jwp = OveEnum.JwpNote.WuXianPu;
             var player = PlayerScene.Build();
+            // "view" N: the view mode at start (0 score, 1 waterfall, 2 performance, 3 right-hand zoom)
+            if (int.TryParse(settings.Get("view"), out var view)) player.isPubuliu = view;
             player.Awake();
             player.RegisterHostMessages();
             MusicPlay.Quit = DesktopApp.Quit;

@@ -65,6 +65,7 @@ namespace Quorin.Player
             foreach (var side in new[] { "you", "zuo" })
                 for (int f = 1; f <= 5; f++) Ensure(side + f, shijian);
             Ensure("shijianpubuliu", root);
+            FingerPanel.BuildScene();
             BuildHand(root, "hand_Left", "handleft", "hand_l", "_l");
             BuildHand(root, "hand_Right", "handright", "hand_r", "_r");
 
@@ -108,11 +109,7 @@ namespace Quorin.Player
 
         static void BuildHand(SceneObject root, string top, string model, string wrist, string suffix)
         {
-            var hand = Ensure(top, root);
-            hand.layer = PlayLayer;
-            var m = Ensure(model, hand);
-            var w = Ensure(wrist, m);
-            foreach (var bone in HandBoneNames) Ensure(bone + suffix, w);
+            HandModel.Build(root, top, model, wrist, suffix);
         }
     }
 }

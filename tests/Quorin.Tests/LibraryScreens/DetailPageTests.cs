@@ -20,6 +20,7 @@ namespace Quorin.Tests.LibraryScreens
         {
             OveReaderCore.DrawMusicHandler = savedDrawing;
             MusicPlay.SetOrientation = savedOrientation;
+            MusicPlay.musicPlay?.keyLights.Stop();
             MusicPlay.musicPlay = null;
             OveData.Jwp = OveEnum.JwpNote.ShouDiaoJianPu;
             ScoreCamera.ResetForTests();

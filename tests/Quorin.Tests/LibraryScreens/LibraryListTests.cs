@@ -95,6 +95,24 @@ namespace Quorin.Tests.LibraryScreens
         }
 
         [Fact]
+        public void A_next_page_dropped_by_the_queue_cancel_is_asked_for_again_later()
+        {
+            Build();
+            var list = ListOf("UI1_VerticalScroll");
+            list.ScrollTo(9);
+            Tramell.DisAction();                 // a pedal mark of the playing score cancels the queue
+            Run(1.1f);
+            Assert.Equal(10, Screen.tuiJianList.Count);
+            list.ScrollTo(9);
+            Run(1.1f);
+            Assert.Equal(10, Screen.tuiJianList.Count);  // still counted as on its way
+            Run(1f);
+            list.ScrollTo(9);
+            Run(1.1f);
+            Assert.Equal(20, Screen.tuiJianList.Count);
+        }
+
+        [Fact]
         public void A_book_opens_its_list_and_back_returns_to_the_home_panel_as_it_was()
         {
             Build();

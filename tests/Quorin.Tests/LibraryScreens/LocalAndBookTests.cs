@@ -99,6 +99,7 @@ namespace Quorin.Tests.LibraryScreens
             {
                 Quorin.Player.MusicPlay.SetOrientation = savedOrientation;
                 Overture.OveReaderCore.DrawMusicHandler = savedDrawing;
+                Quorin.Player.MusicPlay.musicPlay?.keyLights.Stop();
                 Quorin.Player.MusicPlay.musicPlay = null;
                 Overture.OveData.Jwp = Overture.OveEnum.JwpNote.ShouDiaoJianPu;
                 Quorin.Render.ScoreCamera.ResetForTests();

@@ -128,5 +128,49 @@ namespace Quorin.Tests.LibraryScreens
             Assert.True(Obj("ui3").activeSelf);
             Assert.Equal("Canon in D", Shown(Obj("UI3_VerticalScroll").GetComponent<UiRecyclingList>().Cells[0].FindChild("Text1")));
         }
+
+        [Fact]
+        public void On_the_toolkit_a_dragged_page_is_drawn_flat_and_turns_on_release()
+        {
+            Screen = LibraryApp.Install();
+            Obj(Bendiqupu.ObjectName).SetActive(false);
+            var book = Book.book;
+            Obj(Book.ObjectName).SetActive(true);
+            Frame();
+            Assert.False(book.moveImages);
+            var png = Quorin.Library.PianoPicture.Png();
+            foreach (var n in new[] { "a.png", "b.png" })
+            {
+                var path = Path.Combine(Data, n);
+                File.WriteAllBytes(path, png);
+                book.GetImgPath(path);
+            }
+            book.currentPage = 0;
+            book.UpdateSprites();
+            book.panelWidth = 1000;
+            book.panelHeight = 600;
+            book.CalcCurlCriticalPoints();
+
+            book.DragRightPageToPoint(new Vector3(100, -250, 0));
+            // the fold halfway between the corner (x 100) and the right edge (500): x 300
+            var front = book.Right.GetComponent<RectTransform>();
+            Assert.True(book.Right.activeSelf);
+            Assert.Equal(0.5f, front.anchorMin.X, 3);
+            Assert.Equal(0.8f, front.anchorMax.X, 3);
+            var back = book.Left.GetComponent<RectTransform>();
+            Assert.Equal(0.6f, back.anchorMin.X, 3);
+            Assert.Equal(0.8f, back.anchorMax.X, 3);
+            Assert.Same(book.bookPages[1].sprite, LibraryUi.Current.SpriteOf(book.RightNext));
+
+            // moved on past the middle, the release turns the page
+            book.UpdateBookRTLToPoint(new Vector3(-300, -250, 0));
+            book.ReleasePage();
+            Run(0.2f);
+            Assert.Equal(1, book.currentPage);
+            Assert.False(book.Right.activeSelf);
+            Assert.False(book.Left.activeSelf);
+            Assert.Same(book.bookPages[0].sprite, LibraryUi.Current.SpriteOf(book.LeftNext));
+            Assert.Same(book.bookPages[1].sprite, LibraryUi.Current.SpriteOf(book.RightNext));
+        }
     }
 }

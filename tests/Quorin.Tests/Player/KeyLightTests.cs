@@ -62,6 +62,23 @@ namespace Quorin.Tests.Player
             for (int i = 1; i < times.Count; i++)
                 Assert.True(times[i] - times[i - 1] >= KeyLightSender.PacingMs - 0.5, $"gap {i}: {times[i] - times[i - 1]:F1} ms");
             Assert.Equal(Enumerable.Range(60, 10), bed.Host.Sent.Select(p => (int)p[7]));
+            bed.Player.keyLights.Stop();
+        }
+
+        [Fact]
+        public void A_stopped_sender_sends_nothing_more_even_what_it_already_handed_over()
+        {
+            var bed = new PlayerTestBed();
+            bed.Player.keyLights.Start();
+            for (int n = 60; n < 70; n++) bed.Player.Send2BLE(new byte[] { 0x90, (byte)n, 90 }, 1);
+            var until = DateTime.UtcNow.AddSeconds(5);
+            while (bed.Player.keyLights.PendingCount == 10 && DateTime.UtcNow < until) Thread.Sleep(1);
+            bed.Player.keyLights.Stop();
+            Assert.False(bed.Player.keyLights.Running);
+            Thread.Sleep(3 * KeyLightSender.PacingMs);
+            Tramell.RunFrame();
+            Assert.Empty(bed.Host.Sent);
+            Assert.Equal(0, bed.Player.keyLights.PendingCount);
         }
 
         [Fact]

@@ -43,6 +43,7 @@ namespace Quorin.Tests.Player
             Scene.ResetForTests();
             Quorin.Render.ScoreCamera.ResetForTests();
             MidiRecord.Clear();
+            MusicPlay.musicPlay?.keyLights.Stop();
             MusicPlay.musicPlay = null;
             OveData.MidiEvList = new List<MidEvent>();
         }

@@ -39,8 +39,8 @@ namespace Quorin.Tests.Player
 
         public void Dispose()
         {
-            // the player's send thread lives on: leave it nothing to send into the next test
-            if (player != null) lock (player.keyLights.sendmidiactions) player.keyLights.sendmidiactions.Clear();
+            // the player's send thread must not send into the next test
+            player?.keyLights.Stop();
             Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, null);
             MusicPlay.SetOrientation = savedOrientation;
             OveReaderCore.DrawMusicHandler = savedDrawing;

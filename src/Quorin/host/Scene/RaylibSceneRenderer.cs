@@ -386,8 +386,15 @@ namespace Quorin.Host.Scene
             }
         }
 
-        /// <summary>Forgets the registration with the frame loop (tests clear the frame steps between cases).</summary>
-        public static void ResetForTests() => installed = false;
+        /// <summary>
+        /// Forgets the registration with the frame loop (tests clear the frame steps between cases) and the
+        /// atlas texture of a window that has closed, so the next window loads its own.
+        /// </summary>
+        public static void ResetForTests()
+        {
+            installed = false;
+            if (!Raylib.IsWindowReady()) atlasLoaded = false;
+        }
 
         /// <summary>Drops the textures (window closing).</summary>
         public static void Unload()

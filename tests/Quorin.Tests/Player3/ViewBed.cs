@@ -1,0 +1,84 @@
+using Overture;
+using Quorin.Core;
+using Quorin.Host;
+using Quorin.Host.Scene;
+using Quorin.Host.UI;
+using Quorin.Player;
+using Quorin.Render;
+using Quorin.Tests.Support;
+
+namespace Quorin.Tests.Player3
+{
+    /// <summary>The player on its own scene without a window, with the built-in score loaded when asked.</summary>
+    public sealed class ViewBed : IDisposable
+    {
+        public readonly RecordingHost Host = new RecordingHost();
+        readonly string data = Path.Combine(Path.GetTempPath(), "quorin-view-data-" + Guid.NewGuid().ToString("N"));
+        readonly Action<ScreenOrientation> savedOrientation = MusicPlay.SetOrientation;
+        readonly Action<OveReaderCore> savedDrawing = OveReaderCore.DrawMusicHandler;
+        readonly Func<IReadOnlyList<System.Numerics.Vector2>> savedTouches = MusicPlay.Touches;
+        public MusicPlay Player;
+
+        public ViewBed(int width = 1080, int height = 1920)
+        {
+            Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, data);
+            Tramell.ResetForTests();
+            Scene.ResetForTests();
+            ScoreCamera.ResetForTests();
+            HostMessages.ClearForTests();
+            UiSystem.ResetForTests();
+            HostPlatform.Current = Host;
+            EngineTime.time = 0;
+            EngineTime.frameCount = 1;
+            OveData.MidiEvList = new List<MidEvent>();
+            OveData.RightHand = new List<Hand>();
+            OveData.LeftHand = new List<Hand>();
+            OveData.HandData = new List<HandData>();
+            OveData.Jwp = OveEnum.JwpNote.WuXianPu;
+            ScenePublicVar.allstaff = false;
+            Screen.SetSize(width, height);
+            MusicPlay.SetOrientation = _ => { };
+            MusicPlay.Touches = () => Array.Empty<System.Numerics.Vector2>();
+            RenderSetup.InstallScoreDrawing();
+            Player = PlayerScene.Build();
+        }
+
+        /// <summary>Starts the player and runs frames of 1/60 s up to the given time (the built-in score loads at 0.3 s).</summary>
+        public ViewBed StartAndRunTo(float seconds)
+        {
+            Player.Start();
+            RunTo(seconds);
+            return this;
+        }
+
+        public void RunTo(float seconds)
+        {
+            while (EngineTime.time < seconds)
+            {
+                EngineTime.time += 1f / 60;
+                EngineTime.deltaTime = 1f / 60;
+                EngineTime.frameCount++;
+                Tramell.RunFrame();
+                Scene.Update();
+                Scene.EndOfFrame();
+            }
+        }
+
+        public void Dispose()
+        {
+            if (Player != null) lock (Player.keyLights.sendmidiactions) Player.keyLights.sendmidiactions.Clear();
+            Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, null);
+            MusicPlay.SetOrientation = savedOrientation;
+            MusicPlay.Touches = savedTouches;
+            OveReaderCore.DrawMusicHandler = savedDrawing;
+            HostPlatform.Current = new NullHostPlatform();
+            OveData.Jwp = OveEnum.JwpNote.ShouDiaoJianPu;
+            UiSystem.ResetForTests();
+            Scene.ResetForTests();
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+
+        public static MidEvent On(int tick, int note, int end, int track = 0, int finger = 0) =>
+            new MidEvent { eventType = EventMarks.NoteOn, startTime = tick, endTime = end, vaule1 = note, vaule2 = 80, track = track, finger = finger };
+    }
+}
