@@ -250,16 +250,13 @@ namespace Quorin.Library
             return true;
         }
 
-        /// <summary>Shows a picture from the cache, or downloads it now.</summary>
+        /// <summary>Shows a picture from the cache, or downloads it now (and caches it).</summary>
         public void DownLoadData(string uri, string config, SceneObject item)
         {
             if (string.IsNullOrEmpty(uri)) return;
-            if (config == PictureThread.ImageKind)
-            {
-                var cached = PictureCache.ReadCached(imgPATH, uri);
-                if (cached != null) { LoadImg(cached, item); return; }
-            }
-            FPointDown(uri, config, item, imgPATH);
+            if (config != PictureThread.ImageKind) { FPointDown(uri, config, item, imgPATH); return; }
+            var data = PictureCache.LoadOrFetch(imgPATH, uri, HttpHelper.DownByte);
+            if (data != null) LoadImg(data, item);
         }
 
         public static void LoadImg(byte[] data, SceneObject item)

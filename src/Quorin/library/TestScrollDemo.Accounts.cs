@@ -239,7 +239,9 @@ namespace Quorin.Library
         {
             Say(AccountDeletedText);
             OutLogin2();
-            ForgetSavedLogin();
+            if (savedLogin.Exists) savedLogin.Delete();
+            LibraryUi.Text(usename, "");
+            LibraryUi.Text(mima, "");
         }
 
         void ForgetSavedLogin()

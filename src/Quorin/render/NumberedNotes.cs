@@ -192,15 +192,7 @@ namespace Quorin.Render
                     for (int i = 0; i < note.noteDot; i++) DotGlyph(x + 20 + 5 * i, y, look.dots);
             }
 
-            string written = note.noteAccidental switch
-            {
-                AccidentalType.Accidental_Sharp => "Sharp",
-                AccidentalType.Accidental_Flat => "Flat",
-                AccidentalType.Accidental_Natural => "Reduction",
-                AccidentalType.Accidental_DoubleSharp => "DoubleSharps",
-                AccidentalType.Accidental_DoubleFlat => "DoubleFlat",
-                _ => null,
-            };
+            string written = StaffMarks.AccidentalGlyph(note.noteAccidental);
             if (written != null)
             {
                 if (movable) Glyph(written, x + look.writtenMovableDx, y + 10, Written, "Accidental");

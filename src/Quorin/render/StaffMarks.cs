@@ -158,15 +158,7 @@ namespace Quorin.Render
             float s = note.noteStaffCenter;
             for (float y = s + 3 * LS; y <= note.noteY; y += LS) Line(note.noteX - 10 + w, y, note.noteX + 10 + w, y, 1);
             for (float y = s - 3 * LS; y >= note.noteY; y -= LS) Line(note.noteX - 10 + w, y, note.noteX + 10 + w, y, 1);
-            string acc = note.noteAccidental switch
-            {
-                AccidentalType.Accidental_Sharp => "Sharp",
-                AccidentalType.Accidental_Flat => "Flat",
-                AccidentalType.Accidental_Natural => "Reduction",
-                AccidentalType.Accidental_DoubleSharp => "DoubleSharps",
-                AccidentalType.Accidental_DoubleFlat => "DoubleFlat",
-                _ => null,
-            };
+            string acc = AccidentalGlyph(note.noteAccidental);
             if (acc != null)
                 Glyph(acc, note.noteX - 15 + w, note.noteY + (acc == "Flat" ? LS / 2 : 0), scales, "Accidental");
         }
@@ -375,6 +367,17 @@ namespace Quorin.Render
         }
 
         // Key signature places in half line spaces above the staff centre, 1st to 7th accidental.
+        /// <summary>The glyph of a written accidental, or null for none.</summary>
+        public static string AccidentalGlyph(AccidentalType accidental) => accidental switch
+        {
+            AccidentalType.Accidental_Sharp => "Sharp",
+            AccidentalType.Accidental_Flat => "Flat",
+            AccidentalType.Accidental_Natural => "Reduction",
+            AccidentalType.Accidental_DoubleSharp => "DoubleSharps",
+            AccidentalType.Accidental_DoubleFlat => "DoubleFlat",
+            _ => null,
+        };
+
         static readonly int[] TrebleSharps = { 4, 1, 5, 2, -1, 3, 0 };
         static readonly int[] TrebleFlats = { 0, 3, -1, 2, -2, 1, -3 };
         static readonly int[] BassSharps = { 2, -1, 3, 0, -3, 1, -2 };
