@@ -30,6 +30,12 @@ namespace Quorin.Player
         /// <summary>Black key models in the zoomed view: shorter along the key, so the waterfall reads above them.</summary>
         public const float ZoomBlackKeyLength = 0.3686271f;
 
+        /// <summary>
+        /// The zoomed view's camera depth is given for a keyboard whose keys reach further back; this keyboard's
+        /// back edge lies nearer by this much, so the zoom shows the back of the keys with the waterfall above.
+        /// </summary>
+        public const float ZoomShift = -0.145f;
+
         public ViewMode viewMode
         {
             get => (ViewMode)isPubuliu;
@@ -72,7 +78,7 @@ namespace Quorin.Player
                     break;
                 case 3:
                     currentMidi.Clear();
-                    PlacePlayCamera(h / w * 0.315f, size => size - 0.026f, 0.323f);
+                    PlacePlayCamera(h / w * 0.315f, size => size - 0.026f + ZoomShift, 0.323f);
                     if (playCam != null) playCam.backgroundColor = DarkBackdrop;
                     HideScore();
                     waterfall?.SetActive(true);

@@ -12,8 +12,11 @@ namespace Quorin.Player
     /// </summary>
     public static class Waterfall
     {
-        /// <summary>Height of the bars above the keys.</summary>
-        public const float BarHeight = 0.8f;
+        /// <summary>
+        /// Height of the bars: just under the key models, so that a bar reaching the keyboard goes under the
+        /// keys (and under the hands) instead of being drawn over them.
+        /// </summary>
+        public const float BarHeight = -0.02f;
         /// <summary>Opacity of the bars.</summary>
         public const float BarOpacity = 0.3f;
 

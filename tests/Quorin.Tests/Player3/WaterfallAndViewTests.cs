@@ -105,7 +105,7 @@ namespace Quorin.Tests.Player3
             P.SetPubuliu();
             float size = 1920f / 1080f * factor;
             Assert.Equal(size, P.playCam.orthographicSize, 5);
-            float z = mode == 2 ? -0.3f : mode == 3 ? size - 0.026f : size - 0.25f;
+            float z = mode == 2 ? -0.3f : mode == 3 ? size - 0.026f + MusicPlay.ZoomShift : size - 0.25f;
             Assert.Equal(new Vector3(x, 3, z), P.playCam.gameObject.localPosition);
             Assert.Equal(panel, P.yanzou.activeSelf);
             Assert.Equal(mode != 0, P.waterfall.activeSelf);

@@ -4,7 +4,9 @@ namespace Quorin.Host.Desktop
     /// Splits the byte stream from the keyboard into host messages: each SysEx (F0 .. F7, possibly spread over
     /// several blocks) as ("BlePanel", "ReceiveBleSysEx", hex), each other channel message as
     /// ("MusicPlay", "ReceiveBleMidi", hex). Running status is expanded; real-time and system-common bytes
-    /// are dropped; an unfinished SysEx cut by a new status byte is dropped. Thread-safe.
+    /// are dropped outside a SysEx. Inside a SysEx every byte up to F7 belongs to it: the keyboard's
+    /// identification reply carries its 16-bit rhythm count as raw bytes, so 150 rhythms put 0x96 there.
+    /// Thread-safe.
     /// </summary>
     public sealed class KeyboardByteSplitter
     {
@@ -31,7 +33,6 @@ namespace Quorin.Host.Desktop
 
         void PushByte(byte b)
         {
-            if (b >= 0xF8) return; // real-time: may come anywhere, changes nothing
             if (inSysEx)
             {
                 if (b == 0xF7)
@@ -42,14 +43,10 @@ namespace Quorin.Host.Desktop
                     inSysEx = false;
                     return;
                 }
-                if (b < 0x80)
-                {
-                    if (sysex.Count < MaxSysExLength) sysex.Add(b);
-                    return;
-                }
-                sysex.Clear(); // cut short by a status byte: dropped
-                inSysEx = false;
+                if (sysex.Count < MaxSysExLength) sysex.Add(b);
+                return;
             }
+            if (b >= 0xF8) return; // real-time: may come anywhere, changes nothing
             if (b == 0xF0)
             {
                 inSysEx = true;
