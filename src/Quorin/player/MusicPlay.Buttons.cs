@@ -92,6 +92,10 @@ namespace Quorin.Player
             ChuShiHua();
             isPubuliu = 0;
             SetPubuliu();
+            // From the page view the screen comes back to the one-line player too: its controls, the camera
+            // over the keyboard and landscape (the page view's own back button would otherwise be left showing
+            // over a one-line score with no play controls).
+            if (cakanqupuback != null && cakanqupuback.activeSelf) LeavePageView();
             ScenePublicVar.allstaff = false;
             OveData.Jwp = mode;
             ParseOve();
@@ -132,11 +136,16 @@ namespace Quorin.Player
         void BackFromPageView()
         {
             ScenePublicVar.allstaff = false;
+            LeavePageView();
+            ReloadInASecond();
+        }
+
+        void LeavePageView()
+        {
             SetOrientation(ScreenOrientation.Landscape);
             TiltPlayCamera(true);
             playui?.SetActive(true);
             cakanqupuback?.SetActive(false);
-            ReloadInASecond();
         }
 
         void ReloadInASecond() => Tramell.QueueOnMainThread(() =>
@@ -163,10 +172,7 @@ namespace Quorin.Player
         public void Heidkuozhan()
         {
             ScenePublicVar.allstaff = false;
-            SetOrientation(ScreenOrientation.Landscape);
-            TiltPlayCamera(true);
-            playui?.SetActive(true);
-            cakanqupuback?.SetActive(false);
+            LeavePageView();
             ShowLibrary();
             ReloadInASecond();
             kuozhangPanel?.SetActive(false);

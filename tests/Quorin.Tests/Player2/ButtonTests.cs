@@ -128,6 +128,21 @@ namespace Quorin.Tests.Player2
         }
 
         [Fact]
+        public void A_notation_button_in_the_page_view_brings_back_the_one_line_player()
+        {
+            using var rig = new PlayerRig();
+            rig.Player.ButtonControl("cakanqupu");
+            rig.RunFor(1.1f);
+            rig.Player.ButtonControl("shoudiaojp");
+            Assert.False(ScenePublicVar.allstaff);
+            Assert.Equal(ScoreClass.OveParse3, rig.Player.lastScoreClass);
+            Assert.True(rig.Find("playui").activeSelf);
+            Assert.False(rig.Find("cakanqupuback").activeSelf);
+            Assert.Equal(ScreenOrientation.Landscape, rig.Turns.Last());
+            Assert.Equal(Quorin.Host.Scene.SceneMath.Euler(90, 0, 0), rig.Player.playCam.gameObject.localRotation);
+        }
+
+        [Fact]
         public void The_page_view_and_back()
         {
             using var rig = new PlayerRig();
