@@ -16,7 +16,7 @@ namespace Quorin.App
   --screenshot PNG     write the last frame to PNG (with --frames)
   --play               start playing the score
   --library            open the score library at start
-  --library-view V     open one of its views: login, detail, local, book
+  --library-view V     open one of its views: login, books, search, detail, local, book
   --photo PATH         the picture (or folder of pictures) the photo picker takes
   --font PATH          the Chinese font (default: fontconfig, then the Debian folders)
   --portrait | --landscape, --width N, --height N, --no-audio

@@ -36,12 +36,15 @@ namespace Quorin.Library
             return screen;
         }
 
-        /// <summary>Opens one view of the library for trying it: "login", "detail" (the first score), "local" or "book".</summary>
+        /// <summary>Opens one view of the library for trying it: "login", "books" (the categories), "search" (a search for 曲),
+        /// "detail" (the first score), "local" or "book".</summary>
         static void OpenView(TestScrollDemo screen, string view)
         {
             switch (view)
             {
                 case "login": screen.OpenLibrary(); screen.ShowLogin(); break;
+                case "books": screen.OpenLibrary(); screen.UI1_Books(); break;
+                case "search": screen.OpenLibrary(); screen.SearchMusic("曲"); break;
                 case "detail":
                     screen.OpenLibrary();
                     if (screen.tuiJianList.Count > 0) screen.musicViewUI?.ShowMusicView(screen.httpHelper, screen.tuiJianList[0].sid);

@@ -324,7 +324,14 @@ namespace Quorin.Library
                 var rows = OnGetMusic(tuijianUrl + "&page=" + tuijianCurrentPage);
                 if (rows.Count == 0) tuijianEnded = true;
                 tuiJianList.AddRange(rows);
-                UI1_VerticalStartScrollView(tuiJianList.Count, false);
+                // the home panel comes to the front only when it is the one shown: a page that arrives after
+                // the user went on to another panel does not pull them back
+                if (whichUI == 1) UI1_VerticalStartScrollView(tuiJianList.Count, false);
+                else if (UI1_VerticalScroll != null)
+                {
+                    UI1_VerticalScroll.moveTop = false;
+                    UI1_VerticalScroll.ShowList(tuiJianList.Count);
+                }
             }, 1f);
         }
 

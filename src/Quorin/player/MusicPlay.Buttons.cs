@@ -64,7 +64,16 @@ namespace Quorin.Player
         {
             isPlaying = false;
             ChuShiHua();
-            var library = Library.TestScrollDemo.testScrollDemo;
+            ShowLibrary();
+        }
+
+        /// <summary>The library component on "DemoScript" under the library's root.</summary>
+        Library.TestScrollDemo testScrollDemo => UI?.FindInSubtree(Library.TestScrollDemo.ObjectName)?.GetComponent<Library.TestScrollDemo>();
+
+        /// <summary>The library shows over the player and loads its lists if it never did.</summary>
+        void ShowLibrary()
+        {
+            var library = testScrollDemo;
             if (library != null) library.OpenLibrary();
             else UI?.SetActive(true);
         }
@@ -158,9 +167,7 @@ namespace Quorin.Player
             TiltPlayCamera(true);
             playui?.SetActive(true);
             cakanqupuback?.SetActive(false);
-            var library = Library.TestScrollDemo.testScrollDemo;
-            if (library != null) library.OpenLibrary();
-            else UI?.SetActive(true);
+            ShowLibrary();
             ReloadInASecond();
             kuozhangPanel?.SetActive(false);
         }

@@ -95,6 +95,20 @@ namespace Quorin.Tests.LibraryScreens
         }
 
         [Fact]
+        public void A_recommended_page_arriving_after_the_user_left_the_home_panel_does_not_pull_them_back()
+        {
+            Build();
+            ListOf("UI1_VerticalScroll").ScrollTo(9);
+            Screen.ButtonClick("UI1_Books");
+            Run(1.1f);
+            Assert.Equal(20, Screen.tuiJianList.Count);
+            Assert.Equal(2, Screen.whichUI);
+            Assert.True(Obj("ui2").activeSelf);
+            Assert.False(Obj("ui1").activeSelf);
+            Assert.Equal(20, ListOf("UI1_VerticalScroll").count);
+        }
+
+        [Fact]
         public void A_next_page_dropped_by_the_queue_cancel_is_asked_for_again_later()
         {
             Build();
