@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Quorin.Player
 {
     /// <summary>
-    /// The 3-D hand models over the keyboard, built from boxes: per side the root ("hand_Right"/"hand_Left")
+    /// The 3-D hand models over the keyboard, built from a box for the palm and a cylinder for the arm and each finger bone: per side the root ("hand_Right"/"hand_Left")
     /// placed along the keyboard, the arm ("handright"/"handleft"), the palm ("hand_r"/"hand_l") and the finger
     /// bones in chains (index1 → index2 → index3, …, pinky1 → … → pinky4, thumb1 → thumb3). The poses set the
     /// local position and rotation of the arm, the palm and every bone; the fixed parts of the model (where each
@@ -51,10 +51,10 @@ namespace Quorin.Player
             centre.localPosition = new Vector3(2.5f * PlayerScene.WhiteKeyWidth, 0, 0);
             var arm = Ensure(model, centre);
             arm.SetParent(centre, false);
-            Segment(arm, "armmesh", new Vector3(0, -0.004f, -0.09f), new Vector3(0.075f, 0.03f, 0.17f), ArmColor);
+            Segment(arm, "armmesh", new Vector3(0, -0.004f, -0.09f), new Vector3(0.075f, 0.03f, 0.17f), ArmColor, true);
             var palm = Ensure(wrist, arm);
             palm.SetParent(arm, false);
-            Segment(palm, "palmmesh", new Vector3(0, 0, 0.042f), new Vector3(4.6f * FingerSpacing, 0.022f, 0.095f), Skin);
+            Segment(palm, "palmmesh", new Vector3(0, 0, 0.042f), new Vector3(4.6f * FingerSpacing, 0.022f, 0.095f), Skin, false);
 
             for (int f = 0; f < Chains.Length; f++)
             {
@@ -75,7 +75,7 @@ namespace Quorin.Player
                     bone.localPosition = new Vector3(0, 0, b == 0 ? 0.08f : 0.03f);
                     bool last = b == chain.Length - 1;
                     float len = last ? 0.024f : 0.03f;
-                    Segment(bone, "seg", new Vector3(0, 0, len / 2), new Vector3(width, width * 0.8f, len + width * 0.4f), Skin);
+                    Segment(bone, "seg", new Vector3(0, 0, len / 2), new Vector3(width, width * 0.8f, len + width * 0.4f), Skin, true);
                     parent = bone;
                 }
             }
@@ -84,12 +84,58 @@ namespace Quorin.Player
 
         static SceneObject Ensure(string name, SceneObject parent) => Scene.Find(name) ?? new SceneObject(name, parent);
 
-        static void Segment(SceneObject owner, string name, Vector3 at, Vector3 size, Color color)
+        /// <summary>A drawn part of the hand: a box (the palm) or a cylinder along z (the arm and the finger bones).</summary>
+        static void Segment(SceneObject owner, string name, Vector3 at, Vector3 size, Color color, bool cylinder)
         {
             var seg = owner.FindChild(name) ?? new SceneObject(name, owner);
             seg.layer = PlayerScene.PlayLayer;
             seg.localPosition = at;
-            seg.renderer = new BoxRenderer { size = size, color = color, sortingOrder = SortingOrder };
+            if (!cylinder)
+            {
+                seg.renderer = new BoxRenderer { size = size, color = color, sortingOrder = SortingOrder };
+                return;
+            }
+            var mr = new MeshRenderer { sortingOrder = SortingOrder };
+            Cylinder(mr.mesh, size, color);
+            seg.renderer = mr;
+        }
+
+        public const int CylinderSides = 8;
+        /// <summary>Light from above, a little towards the player: faces turned to it are brighter.</summary>
+        static readonly Vector3 Light = Vector3.Normalize(new Vector3(0.3f, 1f, -0.4f));
+
+        /// <summary>
+        /// A cylinder of elliptic section (radii size.X / 2 and size.Y / 2) along z, size.Z long, centred on the
+        /// origin, closed at both ends; each face is shaded once by its direction to the light.
+        /// </summary>
+        public static void Cylinder(Quorin.Host.Scene.Mesh mesh, Vector3 size, Color color)
+        {
+            float rx = size.X / 2, ry = size.Y / 2, hz = size.Z / 2;
+            Vector3 Rim(int k, float z)
+            {
+                float a = k * MathF.Tau / CylinderSides;
+                return new Vector3(rx * MathF.Cos(a), ry * MathF.Sin(a), z);
+            }
+            for (int k = 0; k < CylinderSides; k++)
+            {
+                float mid = (k + 0.5f) * MathF.Tau / CylinderSides;
+                var normal = Vector3.Normalize(new Vector3(MathF.Cos(mid) / Math.Max(rx, 1e-6f), MathF.Sin(mid) / Math.Max(ry, 1e-6f), 0));
+                mesh.AddQuad(Rim(k, -hz), Rim(k + 1, -hz), Rim(k + 1, hz), Rim(k, hz), Shade(color, normal));
+            }
+            // each end closed by a fan of quads around its centre
+            for (int end = -1; end <= 1; end += 2)
+            {
+                var c = Shade(color, new Vector3(0, 0, end));
+                var centre = new Vector3(0, 0, end * hz);
+                for (int k = 0; k < CylinderSides; k += 2)
+                    mesh.AddQuad(centre, Rim(k, end * hz), Rim(k + 1, end * hz), Rim(k + 2, end * hz), c);
+            }
+        }
+
+        static Color Shade(Color c, Vector3 normal)
+        {
+            float s = 0.6f + 0.4f * MathF.Max(0, Vector3.Dot(normal, Light));
+            return new Color((byte)(c.R * s), (byte)(c.G * s), (byte)(c.B * s), c.A);
         }
     }
 }

@@ -249,7 +249,12 @@ namespace Quorin.Tests.LibraryScreens
             var book = Pages();
             book.panelWidth = 1000;
             book.panelHeight = 600;
-            book.CalcCurlCriticalPoints();
+            var sizes = new Dictionary<string, Vector2>();
+            book.SetSize = (o, size) => sizes[o.name] = size;
+            book.Start();
+            Assert.Equal(new Vector2(1600, 1800), sizes["ClippingPlane"]);
+            Assert.Equal(new Vector2(500, 1800), sizes["NextPageClip"]);
+            Assert.Equal(1000 / 4f + 781.02f, sizes["Shadow"].Y, 1);
             Assert.Equal(500, book.radius1, 3);
             Assert.Equal(781.02f, book.radius2, 2);
             Assert.Equal(new Vector3(500, -300, 0), book.ebr);

@@ -1,0 +1,101 @@
+using Quorin.Library;
+using Quorin.Tests.Support;
+
+namespace Quorin.Tests.LibraryScreens
+{
+    /// <summary>The saved password's stores: the Secret Service through secret-tool (a stand-in script here) and the protected files.</summary>
+    [Collection("static state")]
+    public class CredentialStoreTests : IDisposable
+    {
+        readonly string dir = Path.Combine(Path.GetTempPath(), "quorin-cred-" + Guid.NewGuid().ToString("N"));
+        readonly string savedPath = Environment.GetEnvironmentVariable("PATH");
+        readonly string savedBus = Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
+
+        public CredentialStoreTests() => Directory.CreateDirectory(dir);
+
+        public void Dispose()
+        {
+            Environment.SetEnvironmentVariable("PATH", savedPath);
+            Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", savedBus);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+
+        /// <summary>A secret-tool that keeps each secret in a file named by the user attribute and logs its arguments.</summary>
+        string FakeSecretTool()
+        {
+            var bin = Path.Combine(dir, "bin");
+            var vault = Path.Combine(dir, "vault");
+            Directory.CreateDirectory(bin);
+            Directory.CreateDirectory(vault);
+            var script = Path.Combine(bin, "secret-tool");
+            File.WriteAllText(script, "#!/bin/sh\n" +
+                $"echo \"$@\" >> '{dir}/args.log'\n" +
+                "cmd=$1; shift\n" +
+                "user=''; while [ $# -gt 0 ]; do if [ \"$1\" = user ]; then user=$2; fi; shift; done\n" +
+                $"f='{vault}'/$(echo \"$user\" | base64)\n" +
+                "case $cmd in\n" +
+                "  store) cat > \"$f\" ;;\n" +
+                "  lookup) [ -f \"$f\" ] && cat \"$f\" || exit 1 ;;\n" +
+                "  clear) rm -f \"$f\" ;;\n" +
+                "esac\n");
+            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            return bin;
+        }
+
+        [Fact]
+        public void With_a_session_bus_the_password_goes_to_secret_tool_on_its_standard_input()
+        {
+            if (OperatingSystem.IsWindows()) return;
+            var bin = FakeSecretTool();
+            Environment.SetEnvironmentVariable("PATH", bin + Path.PathSeparator + savedPath);
+            Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", "unix:path=/nonexistent");
+            Assert.True(SecretToolStore.Available());
+            var store = new SecretToolStore();
+            Assert.True(store.Save("琴童", "pa ss|wörd"));
+            Assert.Equal("pa ss|wörd", store.Load("琴童"));
+            store.Delete("琴童");
+            Assert.Null(store.Load("琴童"));
+            Assert.DoesNotContain("wörd", File.ReadAllText(Path.Combine(dir, "args.log")));
+        }
+
+        [Fact]
+        public void Without_a_session_bus_the_files_are_used_and_a_new_key_forgets_old_entries()
+        {
+            Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", null);
+            Assert.False(SecretToolStore.Available());
+            var store = new FileCredentialStore(dir);
+            Assert.True(store.Save("a", "first1"));
+            Assert.True(store.Save("b", "second2"));
+            Assert.True(store.Save("a", "third3"));
+            Assert.Equal("third3", store.Load("a"));
+            Assert.Equal("second2", new FileCredentialStore(dir).Load("b"));
+            // an entry moved to another name does not decrypt (the name is bound to it)
+            var lines = File.ReadAllLines(store.SecretsFile);
+            var swapped = lines.Select(l => l.Split(' ', 2)).ToArray();
+            File.WriteAllLines(store.SecretsFile, new[] { swapped[0][0] + " " + swapped[1][1], swapped[1][0] + " " + swapped[0][1] });
+            Assert.Null(store.Load("a"));
+            File.Delete(store.KeyFile);
+            Assert.True(store.Save("c", "fourth4"));
+            Assert.Null(store.Load("b"));
+            Assert.Equal("fourth4", store.Load("c"));
+        }
+
+        [Fact]
+        public void A_failing_secret_service_falls_back_to_the_files()
+        {
+            var files = new FileCredentialStore(dir);
+            var store = new FallbackCredentialStore(new Refusing(), files);
+            Assert.True(store.Save("u", "secret9"));
+            Assert.Equal("secret9", store.Load("u"));
+            store.Delete("u");
+            Assert.Null(files.Load("u"));
+        }
+
+        sealed class Refusing : ICredentialStore
+        {
+            public bool Save(string user, string password) => false;
+            public string Load(string user) => null;
+            public void Delete(string user) { }
+        }
+    }
+}
