@@ -121,7 +121,17 @@ namespace Quorin.Player
                 currentMidi.RemoveAt(k);
                 break;
             }
-            if (currentMidi.Count > 0 || list.Count == 0) return;
+            if (currentMidi.Count == 0) FollowNextGroup();
+        }
+
+        /// <summary>
+        /// The awaited group is complete (or nothing was awaited): the next group is lit and awaited, and the
+        /// play time, the hands, the waterfall and the finger lane move to its start.
+        /// </summary>
+        public void FollowNextGroup()
+        {
+            var list = OveData.MidiEvList;
+            if (list == null || list.Count == 0) return;
             gentanIndex++;
             FindNoteOn();
             if (gentanIndex < 0 || gentanIndex >= list.Count) return;
