@@ -10,6 +10,7 @@ namespace Quorin.Bench
             ["render"] = RenderBench.Run,
             ["player"] = PlayerBench.Run,
             ["pages"] = PagesBench.Run,
+            ["waterfall"] = WaterfallBench.Run,
         };
 
         public static int Main(string[] args)

@@ -46,7 +46,7 @@ namespace Quorin.Library
         {
             if (found) return;
             found = true;
-            UI = Scene.Find("UI");
+            UI = gameObject.parent ?? Scene.Find("UI");
             SceneObject Own(string name) => gameObject.FindInSubtree(name);
             zhutu = Own("zhutu");
             title = Own("title");

@@ -37,28 +37,29 @@ namespace Quorin.Library
 
         void FindAccountObjects()
         {
-            login = Scene.Find("login");
-            loginmsg = Scene.Find("loginmsg");
-            loginok = Scene.Find("loginok");
-            registerformPhone = Scene.Find("registerformPhone");
-            getpasswordform = Scene.Find("getpasswordform");
-            usename = Scene.Find("usename");
-            mima = Scene.Find("mima");
-            toggle2 = Scene.Find("toggle2");
-            loginMengban = Scene.Find("loginMengban");
-            phoneusename = Scene.Find("phoneusename");
-            phone = Scene.Find("phone");
-            phoneregistermima1 = Scene.Find("phoneregistermima1");
-            phoneregistermima2 = Scene.Find("phoneregistermima2");
-            phoneYanzhenma = Scene.Find("phoneYanzhenma");
-            toggle = Scene.Find("toggle");
-            registerPhoneMengban = Scene.Find("registerPhoneMengban");
-            registerNameMengban = Scene.Find("registerNameMengban");
-            getpasswordphone = Scene.Find("getpasswordphone");
-            getpasswordYanzhenma = Scene.Find("getpasswordYanzhenma");
-            getpasswordmima1 = Scene.Find("getpasswordmima1");
-            getpasswordmima2 = Scene.Find("getpasswordmima2");
-            zhuxiaoBtn = Scene.Find("zhuxiaoBtn");
+            login = Own("login");
+            SceneObject In(string name) => login?.FindInSubtree(name);
+            loginmsg = In("loginmsg");
+            loginok = In("loginok");
+            registerformPhone = In("registerformPhone");
+            getpasswordform = In("getpasswordform");
+            usename = In("usename");
+            mima = In("mima");
+            toggle2 = In("toggle2");
+            loginMengban = In("loginMengban");
+            phoneusename = In("phoneusename");
+            phone = In("phone");
+            phoneregistermima1 = In("phoneregistermima1");
+            phoneregistermima2 = In("phoneregistermima2");
+            phoneYanzhenma = In("phoneYanzhenma");
+            toggle = In("toggle");
+            registerPhoneMengban = In("registerPhoneMengban");
+            registerNameMengban = In("registerNameMengban");
+            getpasswordphone = In("getpasswordphone");
+            getpasswordYanzhenma = In("getpasswordYanzhenma");
+            getpasswordmima1 = In("getpasswordmima1");
+            getpasswordmima2 = In("getpasswordmima2");
+            zhuxiaoBtn = In("zhuxiaoBtn");
         }
 
         /// <summary>The account panel at s × s with s = (the screen's shorter side − 100) / 1000.</summary>

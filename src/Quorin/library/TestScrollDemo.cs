@@ -100,23 +100,26 @@ namespace Quorin.Library
 
         void FindObjects()
         {
-            UI = Scene.Find("UI");
-            UI1 = Scene.Find("ui1");
-            UI2 = Scene.Find("ui2");
-            UI3 = Scene.Find("ui3");
-            SearchUI = Scene.Find("SearchUI");
-            thisBookIMG = Scene.Find("thisBookIMG");
+            UI = gameObject?.parent ?? Scene.Find("UI");
+            UI1 = Own("ui1");
+            UI2 = Own("ui2");
+            UI3 = Own("ui3");
+            SearchUI = Own("SearchUI");
+            thisBookIMG = Own("thisBookIMG");
             UI1_VerticalScroll = ListOf("UI1_VerticalScroll");
             UI1_HorizontalScroll = ListOf("UI1_HorizontalScroll");
             UI2_VerticalScroll = ListOf("UI2_VerticalScroll");
             UI3_VerticalScroll = ListOf("UI3_VerticalScroll");
-            musicViewUI = Scene.Find(MusicViewUI.ObjectName)?.GetComponent<MusicViewUI>();
+            musicViewUI = Own(MusicViewUI.ObjectName)?.GetComponent<MusicViewUI>();
             FindAccountObjects();
         }
 
-        static IListControl ListOf(string name)
+        /// <summary>An object of the library by name: under its root "UI" (other screens may use the same names).</summary>
+        SceneObject Own(string name) => UI?.FindInSubtree(name);
+
+        IListControl ListOf(string name)
         {
-            var o = Scene.Find(name);
+            var o = Own(name);
             return o == null ? null : Ui.List(o);
         }
 
