@@ -120,12 +120,15 @@ namespace Quorin.SiteStandIn
 
         static int ParseInt(string s) => int.TryParse(s, out var n) ? n : 0;
 
-        /// <summary>The reply grammar has no escapes: a value must hold none of , : { } " |.</summary>
-        public static string Clean(string text)
+        /// <summary>
+        /// The reply grammar has no escapes: a value must hold none of , : { } " |. A comment message and a
+        /// video address may hold ":" (the reader joins a message's parts again and turns "://" back).
+        /// </summary>
+        public static string Clean(string text, bool colonAllowed = false)
         {
             var sb = new StringBuilder();
             foreach (var ch in text ?? "")
-                sb.Append(",:{}\"|\r\n".IndexOf(ch) >= 0 ? ' ' : ch);
+                sb.Append(",{}\"|\r\n".IndexOf(ch) >= 0 || (ch == ':' && !colonAllowed) ? ' ' : ch);
             return sb.ToString();
         }
 

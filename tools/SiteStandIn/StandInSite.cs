@@ -231,7 +231,7 @@ namespace Quorin.SiteStandIn
         }
 
         static string Record(params (string key, string value)[] pairs) =>
-            "{" + string.Join(",", pairs.Select(p => "\"" + p.key + "\":\"" + Catalogue.Clean(p.value) + "\"")) + "}";
+            "{" + string.Join(",", pairs.Select(p => "\"" + p.key + "\":\"" + Catalogue.Clean(p.value, p.key == "video" || p.key == "message") + "\"")) + "}";
 
         /// <summary>One page of a list: "null" for an empty list, "endpage" past its end; every row carries counts and eacha.</summary>
         string ListReply(List<StandInScore> all, int page)

@@ -82,6 +82,14 @@ namespace Quorin.Player
             FingerPanel.Paint(shijian?.FindChild(side + finger), color);
         }
 
+        bool IsAwaited(int note)
+        {
+            var list = OveData.MidiEvList;
+            foreach (int i in currentMidi)
+                if (i >= 0 && i < list.Count && list[i].vaule1 == note) return true;
+            return false;
+        }
+
         /// <summary>The pause button's all-off: the note-off of every key 21 to 108, in order.</summary>
         public void AllKeyLightsOff()
         {
@@ -91,7 +99,9 @@ namespace Quorin.Player
         /// <summary>
         /// Once playback has stopped and every key-light send has gone out, a key the keyboard was last told to
         /// light gets its off. A pedal mark of the score cancels the main-thread queue and may drop an off
-        /// packet that was on its way; this puts it right. Runs every frame; cheap when there is nothing to do.
+        /// packet that was on its way; this puts it right. Keys awaited in follow mode stay lit (a tap on the
+        /// score while playing stops playback and lights the tapped group). Runs every frame; cheap when there
+        /// is nothing to do.
         /// </summary>
         public void KeyLightsAfterStop()
         {
@@ -100,7 +110,7 @@ namespace Quorin.Player
             keyLightSweepWanted = false;
             for (int n = 0; n < 128; n++)
             {
-                if (keyLights.sentState[n] == 0) continue;
+                if (keyLights.sentState[n] == 0 || IsAwaited(n)) continue;
                 Send2BLE(new byte[] { 0x80, (byte)n, 0 }, 1);
                 keyLightSweepWanted = true;
             }

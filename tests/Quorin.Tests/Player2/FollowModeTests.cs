@@ -92,6 +92,25 @@ namespace Quorin.Tests.Player2
         }
 
         [Fact]
+        public void Stop_ends_the_wait_and_turns_the_awaited_lights_off()
+        {
+            var bed = Awaiting(On(0, 60), On(0, 64), On(480, 62), Off(900, 62));
+            bed.FlushKeyLights();
+            bed.Player.ReceiveBleMidi(NoteOn(60));
+            bed.FlushKeyLights();
+            bed.Player.ButtonControl("tingzhi");
+            Assert.Empty(bed.Player.currentMidi);
+            Assert.Equal(new[] { (64, 0) }, bed.FlushKeyLights());
+
+            // a new score's reset turns off the keys of the old score's group, not those at the same indices
+            bed.Player.FindNoteOn();
+            bed.FlushKeyLights();
+            OveData.MidiEvList = new List<MidEvent> { On(0, 40), On(0, 41), Off(400, 41) };
+            bed.Player.ChuShiHua();
+            Assert.Equal(new[] { (60, 0), (64, 0) }, bed.FlushKeyLights());
+        }
+
+        [Fact]
         public void While_playback_runs_the_keys_move_but_match_nothing()
         {
             var bed = Awaiting(On(0, 60), On(480, 62), Off(900, 62));

@@ -51,6 +51,20 @@ namespace Quorin.Tests.Player2
         }
 
         [Fact]
+        public void The_lights_of_the_group_a_tap_while_playing_awaits_stay_on_after_playback_stops()
+        {
+            var bed = Score();
+            bed.Player.isPlaying = true;
+            bed.Player.Send2BLE(new byte[] { 0x90, 70, 80 }, 1); // a note of the playback still lit
+            Tap(bed.Player, 190);
+            Assert.Equal(new[] { (70, 1), (62, 1), (50, 2) }, bed.FlushKeyLights());
+            bed.Player.KeyLightsAfterStop();
+            Assert.Equal(new[] { (70, 0) }, bed.FlushKeyLights());
+            bed.Player.KeyLightsAfterStop();
+            Assert.Empty(bed.FlushKeyLights());
+        }
+
+        [Fact]
         public void A_new_tap_turns_the_awaited_key_lights_off_first()
         {
             var bed = Score();

@@ -70,6 +70,13 @@ namespace Quorin.Tests.Site
         }
 
         [Fact]
+        public void Detail_gives_the_video_address_whole()
+        {
+            var reply = DetailReader.ParserJson(Get(new HttpHelper(), SiteApi.Detail("5")), new List<Pinglun>());
+            Assert.Equal("http://127.0.0.1/video/5.mp4", reply.videoUrl);
+        }
+
+        [Fact]
         public void Download_needs_a_login_and_names_a_package()
         {
             var http = new HttpHelper();
