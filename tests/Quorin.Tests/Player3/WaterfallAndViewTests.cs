@@ -170,9 +170,11 @@ namespace Quorin.Tests.Player3
             P.SetPubuliu();
             P.XieYiDialog();                                       // the first start's agreement dialog covers the screen
             OveData.MidiEvList = new List<MidEvent> { ViewBed.On(0, 64, 480, track: 0, finger: 3), ViewBed.On(0, 48, 480, track: 1, finger: 5), ViewBed.On(480, 65, 960, finger: 4) };
-            P.currentMidi.Clear();
-            P.currentMidi.AddRange(new[] { 0, 1 });
             P.isPlaying = false;
+            P.shijiantaban = true;
+            P.gentanIndex = 0;
+            P.FindNoteOn();                                        // follow mode awaits the first group
+            Assert.Equal(new[] { 0, 1 }, P.currentMidi);
             Quorin.Core.ScenePublicVar.yidiao = 0;
             Quorin.Core.ScenePublicVar.badu = 0;
             var canvas = UiCanvas.Of(P.shijian);
@@ -194,12 +196,22 @@ namespace Quorin.Tests.Player3
             for (int i = 0; i < 5; i++) P.Drum("");         // held: sounded once
             Assert.Single(bed.Host.Calls, c => c.StartsWith("SendMidi(144,64"));
             Assert.Equal(new[] { 1 }, P.currentMidi);
+            Assert.Single(bed.Host.Calls, c => c == "SendMidi(176,64,0)");   // the first finger note lifts the pedal once
+            Assert.False(P.shijiantaban);
 
             touches.Clear();
             P.Drum("");
             Assert.Single(bed.Host.Calls, c => c.StartsWith("SendMidi(128,64"));
             P.Drum("");
             Assert.Single(bed.Host.Calls, c => c.StartsWith("SendMidi(128,64"));
+
+            // the group's last note played with its finger: the next group is awaited and the clock goes there
+            touches.Add(PixelOf("zuo5"));
+            P.Drum("");
+            Assert.Single(bed.Host.Calls, c => c.StartsWith("SendMidi(144,48"));
+            Assert.Equal(new[] { 2 }, P.currentMidi);
+            Assert.Equal(480, P.MidiTime);
+            Assert.Equal(-P.bujing2 * 480, P.shijianpubuliu.localPosition.Y, 3);
         }
     }
 

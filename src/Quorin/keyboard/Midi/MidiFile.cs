@@ -6,8 +6,8 @@ namespace Quellmark.Midi
     /// Reads a Standard MIDI file, or an accompaniment style (a MIDI file whose track holds every section one
     /// after another, followed by a CASM block), into memory: header, time signature, events with their times
     /// scaled to the blob's units, the CASM segments and one block of events per section.
-    /// Every length is checked: data shorter than a chunk, a track or an event says is a failure, never a
-    /// garbage reading.
+    /// Every length that is read is checked: data shorter than a chunk, a track or an event says is a failure,
+    /// never a garbage reading. Nothing after the CASM block (or after the tracks when there is none) is read.
     /// </summary>
     public sealed class MidiFile
     {
@@ -57,8 +57,8 @@ namespace Quellmark.Midi
             int count = ReadHeader(r);
             tracks = new MidiTrack[Math.Max(0, count)];
             for (int i = 0; i < tracks.Length; i++) tracks[i] = ReadTrack(r);
+            // Whatever follows the CASM block (a style's other chunks, or stray bytes) is not read.
             ReadCasm(r);
-            CheckTrailingChunks(r);
             ChuLiMidiEvents();
             // Sections are cut on the scaled absolute times; without them there is nothing to cut.
             if (timeStepError == null) GetChordBlock();
@@ -343,19 +343,6 @@ namespace Quellmark.Midi
             string tag = Tag(b, at);
             if (len > end - at - 8) throw new MidiFormatException($"Chunk {tag} inside {inside} says {len} bytes, only {end - at - 8} left!");
             return (tag, (int)len);
-        }
-
-        /// <summary>What follows the tracks and the CASM block must be whole chunks (tag, length, data).</summary>
-        static void CheckTrailingChunks(ByteCursor r)
-        {
-            while (r.Remaining > 0)
-            {
-                if (r.Remaining < 8) throw new MidiFormatException($"{r.Remaining} stray bytes after the last chunk!");
-                string tag = r.ReadTag();
-                uint len = r.ReadUInt32();
-                if (len > r.Remaining) throw new MidiFormatException($"Chunk {tag} says {len} bytes, only {r.Remaining} left!");
-                r.Skip((int)len);
-            }
         }
 
         /// <summary>
