@@ -29,8 +29,8 @@ namespace Quorin.Player
                 case "qupuzhongxin": OpenLibrary(); break;
                 case "bendipu": OpenLocalScores(); break;
                 case "backbendipu": bendiqupu?.SetActive(false); break;
-                case "hidemenubar": menubar?.SetActive(false); break;
-                case "showmenubar": menubar?.SetActive(true); break;
+                case "hidemenubar": ShowMenubar(false); break;
+                case "showmenubar": ShowMenubar(true); break;
                 case "wuxianpu": SetNotation(OveEnum.JwpNote.WuXianPu); break;
                 case "shoudiaojwp": SetNotation(OveEnum.JwpNote.ShouDiaoJWP); break;
                 case "gudingjwp": SetNotation(OveEnum.JwpNote.GuDingJWP); break;
@@ -46,6 +46,14 @@ namespace Quorin.Player
                 case "kuozhanjiezou": OpenStyleScreen(); break;
                 case "yushe": TogglePresetPanel(); break;
             }
+        }
+
+        /// <summary>Shows or hides the tool bar; the play controls move down to the keyboard while it is hidden.</summary>
+        void ShowMenubar(bool show)
+        {
+            if (menubar == null) return;
+            menubar.SetActive(show);
+            PlayerUi.Reflow(canvas);
         }
 
         /// <summary>Shows the BLE panel over the player and scans the first time.</summary>
@@ -194,7 +202,7 @@ namespace Quorin.Player
                 MidiTime = list[MidiEventIndex].startTime;
                 FindHandIndex();
             }
-            Tramell.QueueOnMainThread(() => menubar?.SetActive(false), 0.1f);
+            Tramell.QueueOnMainThread(() => ShowMenubar(false), 0.1f);
             Tramell.QueueOnMainThread(() => isPlaying = true, 1f);
             TenKeyWhite();
         }
