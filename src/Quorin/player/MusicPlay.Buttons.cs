@@ -28,7 +28,7 @@ namespace Quorin.Player
                 case "backset": moreset?.SetActive(false); break;
                 case "qupuzhongxin": OpenLibrary(); break;
                 case "bendipu": OpenLocalScores(); break;
-                case "backbendipu": HidePanel(LocalScoresPanel); break;
+                case "backbendipu": bendiqupu?.SetActive(false); break;
                 case "hidemenubar": menubar?.SetActive(false); break;
                 case "showmenubar": menubar?.SetActive(true); break;
                 case "wuxianpu": SetNotation(OveEnum.JwpNote.WuXianPu); break;
@@ -47,8 +47,6 @@ namespace Quorin.Player
                 case "yushe": TogglePresetPanel(); break;
             }
         }
-
-        const string LocalScoresPanel = "bendiqupu";
 
         /// <summary>Shows the BLE panel over the player and scans the first time.</summary>
         void OpenBlePanel()
@@ -78,11 +76,11 @@ namespace Quorin.Player
             else UI?.SetActive(true);
         }
 
+        /// <summary>The local score list shows with its list made anew.</summary>
         void OpenLocalScores()
         {
-            var panel = Scene.Find(LocalScoresPanel);
-            panel?.SetActive(true);
-            panel?.GetComponent<Library.Bendiqupu>()?.StartBendi();
+            bendiqupu?.SetActive(true);
+            bendiqupu?.GetComponent<Library.Bendiqupu>()?.StartBendi();
         }
 
         /// <summary>A notation button: playback stops and the score is read again in that notation on one line.</summary>
