@@ -142,19 +142,20 @@ namespace Quorin.Tests.Keyboard
             var t = new SmfTrack().TimeSig(0, 4, 2).Marker(0, "Main A").Event(0, 0x90, 60, 90).End(10);
             var tracks = Smf(480, t);
             var casm = Casm(Segment("Main A", new TableRecord(0, "Chord", 11, 2)));
-            var cases = new (string what, byte[] bytes, int segments)[]
+            var cases = new (string what, byte[] bytes, int segments, bool damaged)[]
             {
-                ("one stray byte after the tracks", Concat(tracks, new byte[] { 0x2A }), 0),
-                ("three stray bytes after the tracks", Concat(tracks, new byte[] { 1, 2, 3 }), 0),
-                ("stray bytes after CASM", Concat(tracks, casm, new byte[] { 0x2A, 0, 0 }), 1),
-                ("a whole chunk after CASM", Concat(tracks, casm, Chunk("OTSc", new byte[12])), 1),
-                ("a chunk after CASM cut short", Concat(tracks, casm, Chunk("OTSc", new byte[4], 9)), 1),
-                ("another chunk before CASM", Concat(tracks, Chunk("OTSc", new byte[4]), casm), 0),
+                ("one stray byte after the tracks", Concat(tracks, new byte[] { 0x2A }), 0, true),
+                ("three stray bytes after the tracks", Concat(tracks, new byte[] { 1, 2, 3 }), 0, true),
+                ("stray bytes after CASM", Concat(tracks, casm, new byte[] { 0x2A, 0, 0 }), 1, true),
+                ("a whole chunk after CASM", Concat(tracks, casm, Chunk("OTSc", new byte[12])), 1, false),
+                ("a chunk after CASM cut short", Concat(tracks, casm, Chunk("OTSc", new byte[4], 9)), 1, true),
+                ("another chunk before CASM", Concat(tracks, Chunk("OTSc", new byte[4]), casm), 0, false),
             };
-            foreach (var (what, bytes, segments) in cases)
+            foreach (var (what, bytes, segments, damaged) in cases)
             {
                 var m = Read(bytes);
                 Assert.True(segments == m.csegDatas.Count, what);
+                Assert.True(damaged == (m.trailingDamage != null), what);
                 Assert.True(m.chordBlocks.Count == 1 && m.chordBlocks[0].midiEvents[0].Count == 1, what);
             }
         }
@@ -199,6 +200,8 @@ namespace Quorin.Tests.Keyboard
                 return;
             }
             var m = Read(bytes);
+            // a damaged end is reported, though it is not read
+            Assert.Equal(Path.GetFileName(file).Contains("extra-byte"), m.trailingDamage != null);
             Assert.NotEmpty(m.newMidiEvt);
             Assert.True(m.tracks.Length == 1);
             Assert.True(m.tracks[0].NotesPlayed > 0);
