@@ -6,9 +6,9 @@ using static Quorin.Tests.ScoreRecords.RecordFixtures;
 namespace Quorin.Tests.ScoreRecords
 {
     /// <summary>The finger test and the fingering of note-ons in the corners of their rules, the roll of an
-    /// arpeggio over a hand list, and the screen index of the one-line layout.</summary>
+    /// arpeggio over a hand list, the screen index of the one-line layout, and the repeat links of a loaded score.</summary>
     [Collection("static state")]
-    public class FingeringRulesTests
+    public class EventListRulesTests
     {
         [Fact]
         public void Tied_continuations_and_duplicates_need_no_finger_digit()
@@ -96,5 +96,22 @@ namespace Quorin.Tests.ScoreRecords
             // the first note after the gap steps one screen only, the next one step more
             Assert.Equal(new[] { 0, 1, 2 }, ons.Select(e => e.screenNO));
         }
+
+        [Fact]
+        public void Repeat_links_point_into_the_sorted_published_list()
+        {
+            var s = TwoStaves(2).With(0, 0, Chord(0, N(60))).With(1, 0, Chord(0, N(62)));
+            s.measures[1].meas.leftBarline = 2;
+            s.measures[1].meas.rightBarline = 3;
+            var r = Load(s);
+            var list = OveData.MidiEvList;
+            int start = list.FindIndex(e => e.eventType == EventMarks.RepeatStartMark);
+            var end = list.Single(e => e.eventType == EventMarks.RepeatEndMark);
+            int secondNote = list.FindIndex(e => e.eventType == 144 && e.vaule1 == 62);
+            Assert.Equal((1918, 3837), (list[start].startTime, end.startTime));
+            Assert.True(start < secondNote, "the repeat start sorts before the note at its boundary");
+            Assert.Equal(start + 1, end.vaule2);
+        }
+}
     }
 }
