@@ -23,6 +23,27 @@ namespace Quorin.Tests.ScoreRecords
             Assert.Equal(new[] { (62, 2), (65, 4), (64, 3) }, NoteOns(r).Select(e => (e.vaule1, e.finger)));
         }
 
+        [Theory]
+        [InlineData("OveParse")]
+        [InlineData("OveParse2")]
+        [InlineData("OveParse3")]
+        [InlineData("OveParse4")]
+        public void Every_class_fingers_both_hands_and_publishes_the_poses(string cls)
+        {
+            var s = TwoStaves(2)
+                .With(0, 0, Fingers("13"), Chord(0, N(60), N(64, 2)))
+                .With(1, 0, Fingers("2", 0), Chord(0, N(62, 1)))
+                .With(0, 1, Fingers("51"), Chord(0, N(48, -8), N(55, -4)));
+            s.trailing.Add(new PoseChunk { poses = { new PoseEntry { name = "fist" }, new PoseEntry { name = "open" } } });
+            s.trailing.Add(new HandTimelineChunk { right = true, entries = { new HandEntry { pose = "open/13", key = 20, tick = 0 } } });
+            var r = Load(s, cls, withHands: true);
+            Assert.Equal(new[] { (60, 1), (64, 3), (48, 5), (55, 1), (62, 2) },
+                NoteOns(r).Select(e => (e.vaule1, e.finger)));
+            Assert.Same(r.RightHand, OveData.RightHand);
+            Assert.Equal(1, OveData.RightHand.Single().handIndex);
+            Assert.Empty(r.lyricRightData);
+        }
+
         [Fact]
         public void Digits_for_the_left_hand_count_in_the_measure_that_carries_them()
         {
@@ -112,6 +133,5 @@ namespace Quorin.Tests.ScoreRecords
             Assert.True(start < secondNote, "the repeat start sorts before the note at its boundary");
             Assert.Equal(start + 1, end.vaule2);
         }
-}
     }
 }
