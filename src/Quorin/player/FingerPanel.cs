@@ -211,13 +211,17 @@ namespace Quorin.Player
         {
             if (yanzou == null || shijian == null) return;
             FingerPanel.Layout(yanzou, shijian, Screen.width, Screen.height);
-            if (!fingerPanelFollowsScreen)
+            fingerPanelLaidOut = true;
+            if (fingerPanelFollowsScreen) return;
+            fingerPanelFollowsScreen = true;
+            Screen.Resized += () =>
             {
-                fingerPanelFollowsScreen = true;
-                Screen.Resized += () => FingerPanel.Layout(yanzou, shijian, Screen.width, Screen.height);
-            }
+                var p = musicPlay;
+                if (p != null && p.fingerPanelLaidOut && SceneObject.IsAlive(p.yanzou)) p.LayOutFingerPanel();
+            };
         }
-        bool fingerPanelFollowsScreen;
+        bool fingerPanelLaidOut;
+        static bool fingerPanelFollowsScreen;
 
         /// <summary>Polls the finger buttons: a button newly held plays its finger's awaited note, a released one ends it.</summary>
         public void PollFingerButtons()

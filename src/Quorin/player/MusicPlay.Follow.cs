@@ -18,6 +18,9 @@ namespace Quorin.Player
 
         bool Selected(MidEvent ev) => FollowMode.Selected(ev, right, left);
 
+        /// <summary>The event list the awaited group was taken from.</summary>
+        List<MidEvent> awaitedFrom;
+
         /// <summary>Lights and awaits the next group of notes from the follow cursor.</summary>
         public void FindNoteOn()
         {
@@ -81,6 +84,7 @@ namespace Quorin.Player
         /// </summary>
         void CollectGroup(List<MidEvent> list, Func<MidEvent, bool> take, bool keyLights)
         {
+            awaitedFrom = list;
             int start = list[gentanIndex].startTime, i = gentanIndex;
             for (; i < list.Count && list[i].startTime == start; i++)
             {
@@ -138,6 +142,16 @@ namespace Quorin.Player
             MidiTime = list[gentanIndex].startTime;
             FindHandGentan();
             PlaceLanes(MidiTime);
+        }
+
+        /// <summary>Follow mode ends without its group: the awaited keys' lights go off on the keyboard.</summary>
+        void DropAwaited()
+        {
+            // the list the group came from: a load publishes the new score's list before its reset
+            var list = awaitedFrom ?? OveData.MidiEvList;
+            foreach (int i in currentMidi)
+                if (i >= 0 && i < list.Count) Send2BLE(new byte[] { 0x80, (byte)list[i].vaule1, 0 }, 1);
+            currentMidi.Clear();
         }
 
         /// <summary>Moves the key model of a note down to its press depth, or back up.</summary>

@@ -104,7 +104,7 @@ namespace Quorin.Player
             indexR = 1;
             indexL = 1;
             taban = true;
-            currentMidi.Clear();
+            DropAwaited();
             MidiTime = OveData.MeasStart.startTime;
             int tempo = OveData.MeasStart.track;
             SetStartSpeed(tempo > 0 ? SpeedOf(tempo) : DefaultSpeed);
