@@ -15,6 +15,7 @@ namespace Quorin.App
   --frames N           run N frames, then exit
   --screenshot PNG     write the last frame to PNG (with --frames)
   --play               start playing the score
+  --view N             the player's view: 0 score, 1 waterfall, 2 performance, 3 right-hand zoom
   --library            open the score library at start
   --library-view V     open one of its views: login, books, search, detail, local, book
   --photo PATH         the picture (or folder of pictures) the photo picker takes

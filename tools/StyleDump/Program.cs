@@ -24,6 +24,7 @@ foreach (var file in args)
         {
             o["division"] = sty._MidiFile.mheader.DeltaTiming;
             o["time"] = $"{sty._MidiFile.timeFenzi}/{sty._MidiFile.timeFenmu}";
+            o["damage"] = sty._MidiFile.trailingDamage;
         }
     }
     catch (Exception e)

@@ -211,13 +211,17 @@ namespace Quorin.Player
         {
             if (yanzou == null || shijian == null) return;
             FingerPanel.Layout(yanzou, shijian, Screen.width, Screen.height);
-            if (!fingerPanelFollowsScreen)
+            fingerPanelLaidOut = true;
+            if (fingerPanelFollowsScreen) return;
+            fingerPanelFollowsScreen = true;
+            Screen.Resized += () =>
             {
-                fingerPanelFollowsScreen = true;
-                Screen.Resized += () => FingerPanel.Layout(yanzou, shijian, Screen.width, Screen.height);
-            }
+                var p = musicPlay;
+                if (p != null && p.fingerPanelLaidOut && SceneObject.IsAlive(p.yanzou)) p.LayOutFingerPanel();
+            };
         }
-        bool fingerPanelFollowsScreen;
+        bool fingerPanelLaidOut;
+        static bool fingerPanelFollowsScreen;
 
         /// <summary>Polls the finger buttons: a button newly held plays its finger's awaited note, a released one ends it.</summary>
         public void PollFingerButtons()
@@ -282,21 +286,7 @@ namespace Quorin.Player
                     shijiantaban = false;
                 }
             }
-            if (currentMidi.Count == 0 && list.Count > 0) NextFollowGroup();
-        }
-
-        /// <summary>The follow mode's step to the next group, as after the keyboard's last awaited note.</summary>
-        public Action NextFollowGroup;
-
-        void NextGroupAfterFingers()
-        {
-            var list = OveData.MidiEvList;
-            gentanIndex++;
-            FindNoteOn();
-            if (gentanIndex < 0 || gentanIndex >= list.Count) return;
-            MidiTime = list[gentanIndex].startTime;
-            FindHandGentanStep();
-            PlaceLanes(MidiTime);
+            if (currentMidi.Count == 0) FollowNextGroup();
         }
     }
 }

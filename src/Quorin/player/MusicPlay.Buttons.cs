@@ -28,9 +28,9 @@ namespace Quorin.Player
                 case "backset": moreset?.SetActive(false); break;
                 case "qupuzhongxin": OpenLibrary(); break;
                 case "bendipu": OpenLocalScores(); break;
-                case "backbendipu": HidePanel(LocalScoresPanel); break;
-                case "hidemenubar": menubar?.SetActive(false); break;
-                case "showmenubar": menubar?.SetActive(true); break;
+                case "backbendipu": bendiqupu?.SetActive(false); break;
+                case "hidemenubar": ShowMenubar(false); break;
+                case "showmenubar": ShowMenubar(true); break;
                 case "wuxianpu": SetNotation(OveEnum.JwpNote.WuXianPu); break;
                 case "shoudiaojwp": SetNotation(OveEnum.JwpNote.ShouDiaoJWP); break;
                 case "gudingjwp": SetNotation(OveEnum.JwpNote.GuDingJWP); break;
@@ -48,7 +48,13 @@ namespace Quorin.Player
             }
         }
 
-        const string LocalScoresPanel = "bendiqupu";
+        /// <summary>Shows or hides the tool bar; the play controls move down to the keyboard while it is hidden.</summary>
+        void ShowMenubar(bool show)
+        {
+            if (menubar == null) return;
+            menubar.SetActive(show);
+            PlayerUi.Reflow(canvas);
+        }
 
         /// <summary>Shows the BLE panel over the player and scans the first time.</summary>
         void OpenBlePanel()
@@ -78,11 +84,11 @@ namespace Quorin.Player
             else UI?.SetActive(true);
         }
 
+        /// <summary>The local score list shows with its list made anew.</summary>
         void OpenLocalScores()
         {
-            var panel = Scene.Find(LocalScoresPanel);
-            panel?.SetActive(true);
-            panel?.GetComponent<Library.Bendiqupu>()?.StartBendi();
+            bendiqupu?.SetActive(true);
+            bendiqupu?.GetComponent<Library.Bendiqupu>()?.StartBendi();
         }
 
         /// <summary>A notation button: playback stops and the score is read again in that notation on one line.</summary>
@@ -196,7 +202,7 @@ namespace Quorin.Player
                 MidiTime = list[MidiEventIndex].startTime;
                 FindHandIndex();
             }
-            Tramell.QueueOnMainThread(() => menubar?.SetActive(false), 0.1f);
+            Tramell.QueueOnMainThread(() => ShowMenubar(false), 0.1f);
             Tramell.QueueOnMainThread(() => isPlaying = true, 1f);
             TenKeyWhite();
         }

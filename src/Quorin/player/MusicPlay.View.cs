@@ -36,6 +36,13 @@ namespace Quorin.Player
         /// </summary>
         public const float ZoomShift = -0.145f;
 
+        /// <summary>
+        /// The performance view's camera depth: the keyboard's near edge a little below the top of the
+        /// performance panel (three fifths up the screen), whatever the screen's shape; −0.3 on a 2400 × 1080
+        /// screen.
+        /// </summary>
+        public static float PerformanceCameraZ(float size) => PlayerScene.KeyboardNearZ - (PlayerScene.KeyboardNearZ + 0.3f) / (1080f / 2400f * 0.78f) * size;
+
         public ViewMode viewMode
         {
             get => (ViewMode)isPubuliu;
@@ -52,24 +59,21 @@ namespace Quorin.Player
             HandPlaying = MoveHandsOnTick;
             PlaceHandModels = ApplyFirstHandEntries;
             FindHandIndex = PlaceHandCursors;
-            NextFollowGroup = NextGroupAfterFingers;
             FindHandGentan = FindHandGentanStep;
         }
 
         /// <summary>Applies the view mode: camera, backdrop, score, waterfall, panel and hands.</summary>
         public void ApplyViewMode()
         {
-            float h = Screen.height, w = Math.Max(1, Screen.width);
+            PlaceCameraForView();
             switch (isPubuliu)
             {
                 case 0:
-                    PlacePlayCamera(h / w * 0.78f, size => size - 0.25f);
                     IsQuPu();
                     ShowHandsWithTimelines();
                     break;
                 case 1:
                 case 2:
-                    PlacePlayCamera(h / w * 0.78f, size => isPubuliu == 2 ? -0.3f : size - 0.25f);
                     if (playCam != null) playCam.backgroundColor = DarkBackdrop;
                     HideScore();
                     waterfall?.SetActive(true);
@@ -78,7 +82,6 @@ namespace Quorin.Player
                     break;
                 case 3:
                     currentMidi.Clear();
-                    PlacePlayCamera(h / w * 0.315f, size => size - 0.026f + ZoomShift, 0.323f);
                     if (playCam != null) playCam.backgroundColor = DarkBackdrop;
                     HideScore();
                     waterfall?.SetActive(true);
@@ -89,6 +92,25 @@ namespace Quorin.Player
                     break;
             }
             SetBlackKey();
+        }
+
+        /// <summary>The play camera's size and place for the view mode and the screen (also after the screen turns).</summary>
+        public void PlaceCameraForView()
+        {
+            float h = Screen.height, w = Math.Max(1, Screen.width);
+            switch (isPubuliu)
+            {
+                case 0:
+                case 1:
+                    PlacePlayCamera(h / w * 0.78f, size => size - 0.25f);
+                    break;
+                case 2:
+                    PlacePlayCamera(h / w * 0.78f, PerformanceCameraZ);
+                    break;
+                case 3:
+                    PlacePlayCamera(h / w * 0.315f, size => size - 0.026f + ZoomShift, 0.323f);
+                    break;
+            }
         }
 
         void PlacePlayCamera(float size, Func<float, float> z, float x = -0.027f)

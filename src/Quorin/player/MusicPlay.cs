@@ -78,6 +78,7 @@ namespace Quorin.Player
             playCam.orthographicSize = h / w * 0.78f;
             playCam.farClipPlane = 3 * h;
             playCam.gameObject.localPosition = new Vector3(-0.027f, 3, playCam.orthographicSize - 0.25f);
+            PlaceCameraForView();
         }
 
         public override void OnDestroy() => Screen.Resized -= SizePlayCamera;

@@ -155,7 +155,7 @@ namespace Quorin.Player
 
         /// <summary>
         /// Lays the tool bar's buttons out in rows across the canvas width, just above the keyboard, and the
-        /// play controls at the right above the tool bar.
+        /// play controls at the right above the tool bar (above the keyboard while the tool bar is hidden).
         /// </summary>
         public static void Reflow(SceneObject canvasObj)
         {
@@ -174,7 +174,7 @@ namespace Quorin.Player
             float barHeight = y + MenuButtonHeight + Gap;
             bar.GetComponent<RectTransform>().sizeDelta = new Vector2(0, barHeight);
             bar.localPosition = new Vector3(0, keyboard, 0);
-            canvasObj.FindChild("playui")?.SetLocalY(keyboard + barHeight);
+            canvasObj.FindChild("playui")?.SetLocalY(bar.activeSelf ? keyboard + barHeight : keyboard);
         }
 
         static void SetLocalY(this SceneObject o, float y) => o.localPosition = new Vector3(o.localPosition.X, y, o.localPosition.Z);

@@ -55,6 +55,8 @@ namespace Quorin.Player
                 Paint(bar, BarColor(ev.track));
                 bars.Add(bar);
             }
+            var window = parent.GetComponent<WaterfallWindow>() ?? parent.AddComponent<WaterfallWindow>();
+            window.Track(bars);
             return bars;
         }
 
@@ -85,6 +87,37 @@ namespace Quorin.Player
         {
             if (o.renderer != null) o.renderer.color = c;
             foreach (var ch in o.children) Paint(ch, c);
+        }
+    }
+
+    /// <summary>
+    /// Shows only the bars that can be seen: from the keyboard's near edge (a bar that has gone past the keys is
+    /// hidden) to the top of the play camera's view. Checked once a frame; the bars themselves never move.
+    /// </summary>
+    public sealed class WaterfallWindow : Component
+    {
+        readonly List<(SceneObject bar, float near, float far)> bars = new List<(SceneObject, float, float)>();
+        /// <summary>The camera whose view bounds the bars (the play camera by default).</summary>
+        public Func<Camera> view = () => MusicPlay.musicPlay?.playCam ?? Camera.main;
+
+        public void Track(List<SceneObject> made)
+        {
+            bars.Clear();
+            foreach (var b in made)
+            {
+                var (near, far) = Waterfall.DepthExtent(b);
+                var origin = b.parent?.position.Z ?? 0;
+                bars.Add((b, near - origin, far - origin));
+            }
+        }
+
+        public override void Update()
+        {
+            var cam = view();
+            float top = cam != null && cam.orthographic ? cam.gameObject.position.Z + cam.orthographicSize : float.MaxValue;
+            float z = gameObject.position.Z;
+            foreach (var (bar, near, far) in bars)
+                if (!bar.destroyed) bar.SetActive(far + z >= PlayerScene.KeyboardNearZ && near + z <= top);
         }
     }
 

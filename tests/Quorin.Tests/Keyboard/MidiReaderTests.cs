@@ -127,11 +127,37 @@ namespace Quorin.Tests.Keyboard
                 ("CASM longer than the file", Concat(goodBytes, Chunk("CASM", new byte[4], 40)), "CASM says"),
                 ("segment longer than CASM", Concat(goodBytes, Chunk("CASM", Chunk("CSEG", new byte[4], 30))), "CSEG"),
                 ("table shorter than its fields", Concat(goodBytes, Casm(Segment("Main A", new TableRecord(1, "x", 1, 0, length: 12)))), "Channel table"),
-                ("stray bytes after the tracks", Concat(goodBytes, new byte[] { 0x2A }), "stray"),
-                ("trailing chunk cut short", Concat(goodBytes, Chunk("OTSc", new byte[4], 9)), "OTSc"),
             };
             foreach (var (what, bytes, reason) in cases)
                 Assert.True(FailureOf(bytes).Contains(reason), $"{what}: {FailureOf(bytes)}");
+        }
+
+        /// <summary>
+        /// Only the CASM block is read after the tracks: stray bytes, a style's other chunks (whole or cut short)
+        /// and a chunk in front of CASM neither fail the file nor change what is read.
+        /// </summary>
+        [Fact]
+        public void WhatFollowsTheTracksAndTheCasmBlockIsNotRead()
+        {
+            var t = new SmfTrack().TimeSig(0, 4, 2).Marker(0, "Main A").Event(0, 0x90, 60, 90).End(10);
+            var tracks = Smf(480, t);
+            var casm = Casm(Segment("Main A", new TableRecord(0, "Chord", 11, 2)));
+            var cases = new (string what, byte[] bytes, int segments, bool damaged)[]
+            {
+                ("one stray byte after the tracks", Concat(tracks, new byte[] { 0x2A }), 0, true),
+                ("three stray bytes after the tracks", Concat(tracks, new byte[] { 1, 2, 3 }), 0, true),
+                ("stray bytes after CASM", Concat(tracks, casm, new byte[] { 0x2A, 0, 0 }), 1, true),
+                ("a whole chunk after CASM", Concat(tracks, casm, Chunk("OTSc", new byte[12])), 1, false),
+                ("a chunk after CASM cut short", Concat(tracks, casm, Chunk("OTSc", new byte[4], 9)), 1, true),
+                ("another chunk before CASM", Concat(tracks, Chunk("OTSc", new byte[4]), casm), 0, false),
+            };
+            foreach (var (what, bytes, segments, damaged) in cases)
+            {
+                var m = Read(bytes);
+                Assert.True(segments == m.csegDatas.Count, what);
+                Assert.True(damaged == (m.trailingDamage != null), what);
+                Assert.True(m.chordBlocks.Count == 1 && m.chordBlocks[0].midiEvents[0].Count == 1, what);
+            }
         }
 
         [Fact]
@@ -166,13 +192,16 @@ namespace Quorin.Tests.Keyboard
         public void EverySharedMidiFileReadsOrIsReportedBroken(string file)
         {
             var bytes = File.ReadAllBytes(Path.Combine(TestFiles.Folder("mid"), file));
-            bool broken = Path.GetFileName(file).Contains("corrupt");
+            // The extra byte of "extra-byte" follows the track and is not read, so that file reads.
+            bool broken = Path.GetFileName(file).Contains("corrupt") && !Path.GetFileName(file).Contains("extra-byte");
             if (broken)
             {
                 FailureOf(bytes);
                 return;
             }
             var m = Read(bytes);
+            // a damaged end is reported, though it is not read
+            Assert.Equal(Path.GetFileName(file).Contains("extra-byte"), m.trailingDamage != null);
             Assert.NotEmpty(m.newMidiEvt);
             Assert.True(m.tracks.Length == 1);
             Assert.True(m.tracks[0].NotesPlayed > 0);

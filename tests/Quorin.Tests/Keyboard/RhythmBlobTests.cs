@@ -101,6 +101,74 @@ namespace Quorin.Tests.Keyboard
             Assert.Equal(new byte[] { 0, 0, 0x34, 0x80 }, YamahaSTY.GetIntbytes(13440));
         }
 
+        static readonly string[] AllMainA = Enumerable.Repeat("Main A", 8).ToArray();
+
+        /// <summary>A style with one section, Main A, holding the given events, and its one segment's records.</summary>
+        static byte[] OneSection(int division, Action<SmfTrack> events, params TableRecord[] records)
+        {
+            var t = new SmfTrack().TimeSig(0, 4, 2).Marker(0, "Main A");
+            events(t);
+            return Style(division, t.End(480), Segment("Main A", records));
+        }
+
+        /// <summary>
+        /// How one note-on reaches slot 0, by the record that governs its source channel: pool mapping (a bass
+        /// part read in the plain triad of its chord), the drum routes (channel 8 → MIDI channel 10, channel 9
+        /// kept, notes 24-35 raised by 12 before the drum key map, drums without a record mapped as they are).
+        /// </summary>
+        [Theory]
+        [InlineData(0x9A, "Chord", 10, 11, 10, 70, "9B47")]   // 70 is entry 13 of Cmin7 → entry 13 of CMaj7, 71
+        [InlineData(0x9A, "Bass", 10, 11, 10, 70, "9B48")]    // bass in Cmin7 is read in Cmin: 70 is no entry, nearest 72
+        [InlineData(0x9A, "Bass", 10, 11, 10, 63, "9B3C")]    // 63 is entry 10 of Cmin → entry 10 of CMaj7, 60
+        [InlineData(0x9A, "Chord", 10, 11, 2, 71, "9B47")]
+        [InlineData(0x9A, "Bass", 10, 11, 2, 71, "9B48")]     // bass in CMaj7 is read in CMaj: 71 → nearest 72
+        [InlineData(0x99, "Drum", 9, 8, 0, 26, "9926")]       // raised to 38 first, so the key map leaves it
+        [InlineData(0x99, "Drum", 9, 9, 0, 26, "9926")]
+        [InlineData(0x9A, "Drum", 10, 8, 0, 24, "9924")]      // channel 8 sounds on MIDI channel 10: 24 → 36
+        [InlineData(0x99, "Chord", 10, 11, 2, 26, "992E")]    // drums without a record keep 26, mapped to 46
+        [InlineData(0x99, "Perc", 9, 3, 2, 26, "9928")]       // MIDI channel 10 stays; 38 → pool tie 36/40, the higher
+        public void ANoteReachesItsSlotThroughItsRecord(int status, string name, int tr, int ch, int ct, int note, string hex)
+        {
+            var style = OneSection(1920, t => t.Event(0, status, note, 90).Event(480, status - 0x10, note, 0),
+                new TableRecord(tr, name, ch, ct));
+            var blob = Build(style, AllMainA, out _);
+            Assert.StartsWith("0000" + hex + "5A", Slot(blob, 0));
+            Assert.Empty(RhythmBlobCheck.Check(blob, out _));
+        }
+
+        /// <summary>
+        /// The duplicate search: an event equal to the one just before it is dropped however far apart they are;
+        /// behind an unequal event the search goes on only while that event is within one time unit (ten
+        /// comparison units) of it.
+        /// </summary>
+        [Theory]
+        [InlineData(new[] { 0, 0 }, true, 1)]
+        [InlineData(new[] { 0, 1 }, true, 1)]
+        [InlineData(new[] { 0, 2 }, true, 2)]
+        [InlineData(new[] { 5, 6, 8 }, true, 2)]
+        [InlineData(new[] { 0, 100 }, false, 1)]
+        public void EqualEventsNearEachOtherAreWrittenOnce(int[] times, bool unequalBehindEach, int written)
+        {
+            // 60000 / (4 × 15000) = 1: one tick is one blob unit.
+            var style = OneSection(15000, t =>
+            {
+                int at = 0;
+                foreach (var time in times)
+                {
+                    t.Event(time - at, 0x99, 36, 90);
+                    if (unequalBehindEach) t.Event(0, 0x99, 38, 90);
+                    at = time;
+                }
+            }, new TableRecord(10, "Chord", 11, 2));
+            var blob = Build(style, AllMainA, out var sty);
+            Assert.Equal(1, sty._MidiFile.mheader.beishu);
+            var stream = Convert.FromHexString(Slot(blob, 0));
+            int count = 0;
+            for (int i = 0; i + 5 <= stream.Length && stream[i + 2] != 0xFF; i += 5)
+                if (stream[i + 2] == 0x99 && stream[i + 3] == 36) count++;
+            Assert.Equal(written, count);
+        }
+
         [Fact]
         public void AnEndingFromAFillInSixEightEndsWithTheBarLength()
         {

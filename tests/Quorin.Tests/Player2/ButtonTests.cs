@@ -64,10 +64,12 @@ namespace Quorin.Tests.Player2
         public void Play_starts_one_second_after_the_first_press_and_hides_the_menu_bar()
         {
             using var rig = new PlayerRig();
+            float controlsY = rig.Find("playui").localPosition.Y;
             rig.Player.ButtonControl("bofang");
             Assert.Contains("SendMidi(176,64,120)", rig.Host.Calls);
             rig.RunFor(0.15f);
             Assert.False(rig.Find("menubar").activeSelf);
+            Assert.True(rig.Find("playui").localPosition.Y < controlsY); // the play controls move down to the keyboard
             rig.Player.ButtonControl("bofang");
             rig.RunFor(0.8f);
             Assert.False(rig.Player.isPlaying);

@@ -80,6 +80,22 @@ namespace Quorin.Tests.Player2
         }
 
         [Fact]
+        public void The_keyboards_bytes_reach_follow_mode_through_the_hosts_split_into_messages()
+        {
+            var bed = Awaiting(On(0, 60), On(0, 64), On(0, 67), On(480, 62), Off(900, 62));
+            HostMessages.ClearForTests();
+            bed.Player.RegisterHostMessages();
+            var splitter = new Quorin.Host.Desktop.KeyboardByteSplitter((r, m, a) => HostMessages.Send(r, m, a));
+            // a chord with running status, a clock byte in between, then a key released
+            splitter.Push(new byte[] { 0x90, 60, 70, 64, 70, 0xF8, 67, 70, 0x80, 60, 0 });
+            HostMessages.Deliver();
+            Assert.Equal(new[] { 62 }, Awaited(bed));
+            Assert.Equal(0f, KeyHeight(bed, 60));
+            Assert.Equal(FollowMode.PressDepth(67), KeyHeight(bed, 67));
+            HostMessages.ClearForTests();
+        }
+
+        [Fact]
         public void Keys_go_down_by_colour_and_come_back_up_on_release()
         {
             var bed = Awaiting(On(0, 60), Off(400, 60));

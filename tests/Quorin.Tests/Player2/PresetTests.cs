@@ -91,3 +91,67 @@ namespace Quorin.Tests.Player2
         }
     }
 }
+
+namespace Quorin.Tests.Player2
+{
+    using Quorin.Host;
+    using Quorin.Keyboard;
+
+    /// <summary>The whole road on the desktop host: connect from the player, identification, then the preset panel.</summary>
+    [Collection("static state")]
+    public class PresetThroughTheDesktopTests
+    {
+        [Fact]
+        public void After_connecting_to_the_simulated_keyboard_the_preset_panel_sends_the_scores_settings()
+        {
+            using var rig = new PlayerRig();
+            var sim = new SimulatedKeyboard();
+            var savedLink = KeyboardLink.Current;
+            KeyboardLink.Current = sim;
+            HostMessages.ClearForTests();
+            rig.Player.RegisterHostMessages();
+            PresetSender.ResetForTests();
+            try
+            {
+                HostPlatform.Current = new Quorin.Host.Desktop.DesktopHost(new AppSettings());
+                var ble = Ble.Install();
+                void Frames(float seconds)
+                {
+                    float end = EngineTime.time + seconds;
+                    while (EngineTime.time < end) { HostMessages.Deliver(); rig.RunFor(1f / 60); }
+                    HostMessages.Deliver();
+                }
+
+                rig.Player.ButtonControl("lianjieshebei");
+                Frames(0.1f);
+                ble.OnDeviceClick(Quorin.Host.Desktop.DesktopHost.SimulatedDeviceAddress);
+                Frames(1.2f);
+                Assert.Equal(1, ble.xinghao);
+
+                rig.Player.ButtonControl("yushe");
+                Frames(0.2f);
+                var until = DateTime.UtcNow.AddSeconds(10);
+                while (PresetSender.Shared.Pending > 0 && DateTime.UtcNow < until)
+                {
+                    PresetSender.Shared.Pump();
+                    Thread.Sleep(2);
+                }
+                var k = sim.State;
+                Assert.Equal((ScenePublicVar.yidiao, ScenePublicVar.yidiao), (k.keyFirst, k.keySecond));
+                Assert.Equal(2, k.keyFirst);                       // the built-in score is in D
+                Assert.Equal(ScenePublicVar.speed % 200 + ScenePublicVar.speed / 200 * 200, k.tempo);
+                Assert.Equal(int.Parse(ScenePublicVar.jiezou), k.rhythmSlots[1]);
+                Assert.Equal(0, k.currentRhythmSlot);
+                Assert.All(k.padType, t => Assert.True(t >= 0));
+                Assert.Equal(0, sim.CommandsTooSoon);
+                Assert.Equal(ScenePublicVar.chords[0], ScreenText.Get(rig.Find("chord1").FindChild("Text")));
+            }
+            finally
+            {
+                KeyboardLink.Current = savedLink;
+                PresetSender.ResetForTests();
+                HostMessages.ClearForTests();
+            }
+        }
+    }
+}

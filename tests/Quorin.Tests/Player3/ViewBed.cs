@@ -18,6 +18,8 @@ namespace Quorin.Tests.Player3
         readonly Action<OveReaderCore> savedDrawing = OveReaderCore.DrawMusicHandler;
         readonly Func<IReadOnlyList<System.Numerics.Vector2>> savedTouches = MusicPlay.Touches;
         public MusicPlay Player;
+        readonly (int w, int h) savedScreen = (Screen.width, Screen.height);
+        readonly bool savedHands = ScenePublicVar.pianoVideo;
 
         public ViewBed(int width = 1080, int height = 1920)
         {
@@ -75,6 +77,9 @@ namespace Quorin.Tests.Player3
             OveData.Jwp = OveEnum.JwpNote.ShouDiaoJianPu;
             UiSystem.ResetForTests();
             Scene.ResetForTests();
+            Screen.SetSize(savedScreen.w, savedScreen.h);
+            ScenePublicVar.pianoVideo = savedHands;
+            MusicPlay.musicPlay = null;
             if (Directory.Exists(data)) Directory.Delete(data, true);
         }
 

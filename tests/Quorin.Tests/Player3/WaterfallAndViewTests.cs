@@ -55,6 +55,22 @@ namespace Quorin.Tests.Player3
         }
 
         [Fact]
+        public void Only_bars_between_the_keyboard_and_the_top_of_the_view_are_shown()
+        {
+            P.FindObj();
+            P.SizePlayCamera();                                    // 1080 x 1920: the view reaches 1.14 units beyond the keys
+            var bars = Waterfall.Build(new[] { ViewBed.On(0, 60, 480), ViewBed.On(4800, 62, 5280), ViewBed.On(48000, 64, 48480) },
+                n => P.keyModels[n], P.waterfall, P.bujing);
+            var window = P.waterfall.GetComponent<WaterfallWindow>();
+            window.Update();
+            Assert.Equal(new[] { true, true, false }, bars.Select(b => b.activeSelf));
+            // the clock at tick 2000: the first bar has gone past the keys (0.15 deep), the second still falls
+            P.waterfall.localPosition = new Vector3(0, 0, -P.bujing * 2000);
+            window.Update();
+            Assert.Equal(new[] { false, true, false }, bars.Select(b => b.activeSelf));
+        }
+
+        [Fact]
         public void A_rebuild_replaces_the_previous_bars_at_the_end_of_the_frame()
         {
             P.FindObj();
@@ -105,7 +121,7 @@ namespace Quorin.Tests.Player3
             P.SetPubuliu();
             float size = 1920f / 1080f * factor;
             Assert.Equal(size, P.playCam.orthographicSize, 5);
-            float z = mode == 2 ? -0.3f : mode == 3 ? size - 0.026f + MusicPlay.ZoomShift : size - 0.25f;
+            float z = mode == 2 ? MusicPlay.PerformanceCameraZ(size) : mode == 3 ? size - 0.026f + MusicPlay.ZoomShift : size - 0.25f;
             Assert.Equal(new Vector3(x, 3, z), P.playCam.gameObject.localPosition);
             Assert.Equal(panel, P.yanzou.activeSelf);
             Assert.Equal(mode != 0, P.waterfall.activeSelf);
@@ -115,6 +131,20 @@ namespace Quorin.Tests.Player3
             var black = P.keyModels[61];
             Assert.Equal(mode == 3 ? MusicPlay.ZoomBlackKeyLength : 1f, black.localScale.Z, 5);
             Assert.Equal(Waterfall.DepthExtent(P.keyModels[60]).far, Waterfall.DepthExtent(black).far, 5);
+        }
+
+        [Theory]
+        [InlineData(2400, 1080)]
+        [InlineData(1080, 1920)]
+        [InlineData(1280, 720)]
+        public void The_performance_view_keeps_the_keyboard_just_above_the_panel(int w, int h)
+        {
+            float size = h / (float)w * 0.78f;
+            float z = MusicPlay.PerformanceCameraZ(size);
+            if (w == 2400) Assert.Equal(-0.3f, z, 5);
+            // the keys' near edge, as a share of the screen height from the bottom
+            float share = (PlayerScene.KeyboardNearZ - (z - size)) / (2 * size);
+            Assert.InRange(share, 0.57f, 0.6f);
         }
 
         [Fact]
@@ -170,9 +200,11 @@ namespace Quorin.Tests.Player3
             P.SetPubuliu();
             P.XieYiDialog();                                       // the first start's agreement dialog covers the screen
             OveData.MidiEvList = new List<MidEvent> { ViewBed.On(0, 64, 480, track: 0, finger: 3), ViewBed.On(0, 48, 480, track: 1, finger: 5), ViewBed.On(480, 65, 960, finger: 4) };
-            P.currentMidi.Clear();
-            P.currentMidi.AddRange(new[] { 0, 1 });
             P.isPlaying = false;
+            P.shijiantaban = true;
+            P.gentanIndex = 0;
+            P.FindNoteOn();                                        // follow mode awaits the first group
+            Assert.Equal(new[] { 0, 1 }, P.currentMidi);
             Quorin.Core.ScenePublicVar.yidiao = 0;
             Quorin.Core.ScenePublicVar.badu = 0;
             var canvas = UiCanvas.Of(P.shijian);
@@ -194,12 +226,22 @@ namespace Quorin.Tests.Player3
             for (int i = 0; i < 5; i++) P.Drum("");         // held: sounded once
             Assert.Single(bed.Host.Calls, c => c.StartsWith("SendMidi(144,64"));
             Assert.Equal(new[] { 1 }, P.currentMidi);
+            Assert.Single(bed.Host.Calls, c => c == "SendMidi(176,64,0)");   // the first finger note lifts the pedal once
+            Assert.False(P.shijiantaban);
 
             touches.Clear();
             P.Drum("");
             Assert.Single(bed.Host.Calls, c => c.StartsWith("SendMidi(128,64"));
             P.Drum("");
             Assert.Single(bed.Host.Calls, c => c.StartsWith("SendMidi(128,64"));
+
+            // the group's last note played with its finger: the next group is awaited and the clock goes there
+            touches.Add(PixelOf("zuo5"));
+            P.Drum("");
+            Assert.Single(bed.Host.Calls, c => c.StartsWith("SendMidi(144,48"));
+            Assert.Equal(new[] { 2 }, P.currentMidi);
+            Assert.Equal(480, P.MidiTime);
+            Assert.Equal(-P.bujing2 * 480, P.shijianpubuliu.localPosition.Y, 3);
         }
     }
 

@@ -6,8 +6,8 @@ namespace Quellmark.Midi
     /// Reads a Standard MIDI file, or an accompaniment style (a MIDI file whose track holds every section one
     /// after another, followed by a CASM block), into memory: header, time signature, events with their times
     /// scaled to the blob's units, the CASM segments and one block of events per section.
-    /// Every length is checked: data shorter than a chunk, a track or an event says is a failure, never a
-    /// garbage reading.
+    /// Every length that is read is checked: data shorter than a chunk, a track or an event says is a failure,
+    /// never a garbage reading. Nothing after the CASM block (or after the tracks when there is none) is read.
     /// </summary>
     public sealed class MidiFile
     {
@@ -21,6 +21,11 @@ namespace Quellmark.Midi
         public int thisSpeed;
         /// <summary>Why the time step could not scale the times (no time signature, a scale of 0); null when it did.</summary>
         public string timeStepError;
+        /// <summary>
+        /// Damage after the last chunk that was read, said but not failed: stray bytes, or a chunk that says more
+        /// than the file holds. Null when what follows is whole chunks or nothing.
+        /// </summary>
+        public string trailingDamage;
 
         bool sectionSeen;
 
@@ -57,8 +62,9 @@ namespace Quellmark.Midi
             int count = ReadHeader(r);
             tracks = new MidiTrack[Math.Max(0, count)];
             for (int i = 0; i < tracks.Length; i++) tracks[i] = ReadTrack(r);
+            // Whatever follows the CASM block (a style's other chunks, or stray bytes) is not read, only looked at.
             ReadCasm(r);
-            CheckTrailingChunks(r);
+            trailingDamage = TrailingDamage(r);
             ChuLiMidiEvents();
             // Sections are cut on the scaled absolute times; without them there is nothing to cut.
             if (timeStepError == null) GetChordBlock();
@@ -345,17 +351,18 @@ namespace Quellmark.Midi
             return (tag, (int)len);
         }
 
-        /// <summary>What follows the tracks and the CASM block must be whole chunks (tag, length, data).</summary>
-        static void CheckTrailingChunks(ByteCursor r)
+        /// <summary>What is wrong with the bytes after the last chunk read, or null when they are whole chunks.</summary>
+        static string TrailingDamage(ByteCursor r)
         {
             while (r.Remaining > 0)
             {
-                if (r.Remaining < 8) throw new MidiFormatException($"{r.Remaining} stray bytes after the last chunk!");
+                if (r.Remaining < 8) return $"{r.Remaining} stray bytes after the last chunk";
                 string tag = r.ReadTag();
                 uint len = r.ReadUInt32();
-                if (len > r.Remaining) throw new MidiFormatException($"Chunk {tag} says {len} bytes, only {r.Remaining} left!");
+                if (len > r.Remaining) return $"chunk {tag} says {len} bytes, only {r.Remaining} left";
                 r.Skip((int)len);
             }
+            return null;
         }
 
         /// <summary>
