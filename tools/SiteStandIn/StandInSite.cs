@@ -102,7 +102,9 @@ namespace Quorin.SiteStandIn
         /// <summary>
         /// A score package around the score's .ove file: "scores/SID.ove" of the data folder, else a file of
         /// <see cref="ScoresFolder"/> chosen by the score's id, else a stand-in text in place of a score file.
-        /// Scores with hand data are named ".pianoVideo", the others ".pianoStaff".
+        /// Scores with hand data are named ".pianoVideo", the others ".pianoStaff"; a score with hand data that
+        /// has no file of its own carries the app's built-in score (the shared test files have no hand data nor
+        /// fingering, and the player refuses a ".pianoVideo" score without them).
         /// </summary>
         public byte[] MakePackage(StandInScore s) =>
             Quorin.Player.ScorePackage.Wrap(s.title + (s.yuyan == "2" ? ".pianoVideo" : ".pianoStaff"), ScoreFile(s));
@@ -114,12 +116,21 @@ namespace Quorin.SiteStandIn
                 var own = Path.Combine(DataFolder, "scores", s.sid + ".ove");
                 if (File.Exists(own)) return File.ReadAllBytes(own);
             }
+            if (s.yuyan == "2" && BuiltInScore() is byte[] withHands) return withHands;
             if (ScoresFolder != null && Directory.Exists(ScoresFolder))
             {
                 var files = Directory.GetFiles(ScoresFolder, "*.ove", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal).ToArray();
                 if (files.Length > 0) return File.ReadAllBytes(files[int.Parse(s.sid) % files.Length]);
             }
             return Encoding.UTF8.GetBytes("no score file for " + s.sid);
+        }
+
+        /// <summary>The .ove file of the app's built-in score (hand data and fingering), or null when it is missing.</summary>
+        static byte[] BuiltInScore()
+        {
+            var package = Quorin.Player.ScorePackage.Read(Quorin.Player.BuiltInScoreFile.Read() ?? Array.Empty<byte>());
+            if (package == null) return null;
+            return Quorin.Player.ScoreZip.Extract(package.zip, out var ove) == Quorin.Player.ZipResult.Extracted ? ove : null;
         }
 
         // ---- serving ----

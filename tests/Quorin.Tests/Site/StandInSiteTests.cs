@@ -119,9 +119,9 @@ namespace Quorin.Tests.Site
             var scores = TestScores();
             if (scores == null) return; // the shared test scores are not beside this checkout
             var site = new StandInSite { Log = _ => { }, ScoresFolder = scores };
-            var s = site.Catalogue.Find("1");
+            var s = site.Catalogue.Find("2");
             var package = Quorin.Player.ScorePackage.Read(site.MakePackage(s));
-            Assert.Equal(true, package.HasHands);
+            Assert.Equal(false, package.HasHands);
             Assert.Equal(Quorin.Player.ZipResult.Extracted, Quorin.Player.ScoreZip.Extract(package.zip, out var ove));
             Assert.Equal("OVSC", System.Text.Encoding.ASCII.GetString(ove, 0, 4));
         }
