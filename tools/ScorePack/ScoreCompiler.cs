@@ -69,8 +69,12 @@ namespace Quorin.ScorePack
                     bdat.records.Add(new RestRecord { tick = tick, position = position, noteType = c.noteType, dots = c.dots });
                 else
                 {
-                    var note = new NoteRecord { tick = tick, position = position, noteType = c.noteType, dots = c.dots, stemUp = hand == 0 };
-                    foreach (int p in c.pitches)
+                    bool stemUp = hand == 0;
+                    var note = new NoteRecord { tick = tick, position = position, noteType = c.noteType, dots = c.dots, stemUp = stemUp };
+                    // A chord's first note is the one its stem starts from: the lowest for an up stem, the
+                    // highest for a down stem, so the stem runs through the chord to beyond its far note.
+                    var pitches = stemUp ? c.pitches.OrderBy(p => p) : c.pitches.OrderByDescending(p => p);
+                    foreach (int p in pitches)
                     {
                         var (_, sharp) = Diatonic(p);
                         note.notes.Add(new NoteEntry

@@ -286,21 +286,7 @@ namespace Quorin.Player
                     shijiantaban = false;
                 }
             }
-            if (currentMidi.Count == 0 && list.Count > 0) NextFollowGroup();
-        }
-
-        /// <summary>The follow mode's step to the next group, as after the keyboard's last awaited note.</summary>
-        public Action NextFollowGroup;
-
-        void NextGroupAfterFingers()
-        {
-            var list = OveData.MidiEvList;
-            gentanIndex++;
-            FindNoteOn();
-            if (gentanIndex < 0 || gentanIndex >= list.Count) return;
-            MidiTime = list[gentanIndex].startTime;
-            FindHandGentanStep();
-            PlaceLanes(MidiTime);
+            if (currentMidi.Count == 0) FollowNextGroup();
         }
     }
 }

@@ -59,7 +59,6 @@ namespace Quorin.Player
             HandPlaying = MoveHandsOnTick;
             PlaceHandModels = ApplyFirstHandEntries;
             FindHandIndex = PlaceHandCursors;
-            NextFollowGroup = NextGroupAfterFingers;
             FindHandGentan = FindHandGentanStep;
         }
 
