@@ -45,6 +45,33 @@ namespace Quorin.Tests.ScoreRecords
         }
 
         [Fact]
+        public void OveFile2_compares_doubles_in_reading_order_and_OveFile_in_time_order()
+        {
+            // the right list reads E4 at 480 (track 0) before the C4 at 0 that a track-1 record sends to it
+            var s = TwoStaves()
+                .With(0, 0, Fingers("2", 480), Chord(480, N(64, 2)))
+                .With(0, 1, Fingers("r1"), Fingers("5"), Chord(0, N(60, 0, hand: 9), N(60, 0)));
+            Load(s);
+            Assert.Equal(new[] { 0, 1 }, OveData.MidiEvList.Where(e => e.eventType == 144 && e.vaule1 == 60).Select(e => e.track));
+            Assert.Equal(2, Quorin.Core.ScenePublicVar.midiCountL);
+            var fingered = Load(s, withHands: true);
+            Assert.Equal(new[] { (60, 0, 1), (64, 0, 2) }, NoteOns(fingered).Select(e => (e.vaule1, e.track, e.finger)));
+            Assert.Equal(1, Quorin.Core.ScenePublicVar.midiCountL);
+        }
+
+        [Fact]
+        public void The_double_search_stops_at_a_note_more_than_a_measure_earlier()
+        {
+            // the right list reads C4 at 3840, D4 at 0 (a track-1 note sent right), then C4 at 3840 again
+            var s = TwoStaves(3)
+                .With(2, 0, Chord(0, N(60)))
+                .With(0, 1, Chord(0, N(62, 1, hand: 9)))
+                .With(2, 1, Chord(0, N(60, 0, hand: 9)));
+            var r = Load(s);
+            Assert.Equal(2, NoteOns(r).Count(e => e.vaule1 == 60 && e.startTime == 3840 && e.track == 0));
+        }
+
+        [Fact]
         public void Digits_for_the_left_hand_count_in_the_measure_that_carries_them()
         {
             // a track-0 record sends its low note to the left hand; the "l" text of track 0 fingers it
