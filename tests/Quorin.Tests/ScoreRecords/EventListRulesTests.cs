@@ -1,6 +1,7 @@
 using Overture;
 using Quorin.OveWriting;
 using Quorin.Tests.Score;
+using static Overture.OveEnum;
 using static Quorin.Tests.ScoreRecords.RecordFixtures;
 
 namespace Quorin.Tests.ScoreRecords
@@ -69,6 +70,28 @@ namespace Quorin.Tests.ScoreRecords
                 .With(2, 1, Chord(0, N(60, 0, hand: 9)));
             var r = Load(s);
             Assert.Equal(2, NoteOns(r).Count(e => e.vaule1 == 60 && e.startTime == 3840 && e.track == 0));
+        }
+
+        [Theory]
+        [InlineData("OveParse3", AccidentalType.Accidental_Flat)]
+        [InlineData("OveParse4", AccidentalType.Accidental_Natural)]
+        public void A_sharp_of_an_earlier_measure_blocks_the_natural_rule_only_in_numbered_pages(string cls, AccidentalType expected)
+        {
+            var before = OveData.Jwp;
+            try
+            {
+                OveData.Jwp = JwpNote.ShouDiaoJianPu;
+                var sharp = N(66, -3);
+                sharp.accidental = (int)AccidentalType.Accidental_Sharp;
+                var natural = N(65, -3);
+                natural.accidental = (int)AccidentalType.Accidental_Natural;
+                var s = TwoStaves(2);
+                s.tracks[0].keyCode = TrackChunk.KeyCode(1);
+                s.With(0, 0, Chord(0, sharp)).With(1, 0, Chord(0, natural));
+                var r = Load(s, cls);
+                Assert.Equal(expected, Bdat(r, 1, 0).noteData[0][0].noteAccidental);
+            }
+            finally { OveData.Jwp = before; }
         }
 
         [Fact]
