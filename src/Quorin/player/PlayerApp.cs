@@ -24,9 +24,6 @@ namespace Quorin.Player
             settings ??= new AppSettings();
             UiSystem.Install();
             RenderSetup.Install();
-            // Staff notation on one line is the notation the renderer draws so far; the numbered notation
-            // (the record's default) follows with its renderer.
-            OveData.Jwp = OveEnum.JwpNote.WuXianPu;
             var player = PlayerScene.Build();
             // "view" N: the view mode at start (0 score, 1 waterfall, 2 performance, 3 right-hand zoom)
             if (int.TryParse(settings.Get("view"), out var view)) player.isPubuliu = view;

@@ -61,6 +61,7 @@ namespace Overture
             {
                 var ev = midiEv[count - n + k];
                 ev.startTime -= (k * arpeggioTick / n) / 2;
+                // a late roll (negative value) never moves a short note's start past its release
                 if (ev.noteOff != null && ev.noteOff.startTime <= ev.startTime)
                     ev.noteOff.startTime = ev.startTime + 1;
             }

@@ -217,6 +217,8 @@ namespace Overture
                 int start = chordTick + toIntAt(tmp, e + 14, 2);
                 int length = toUnsignedIntAt(tmp, e + 12, 2);
                 if (IsOneLine && length >= 3841 && noteTypeValue <= 9) length = NominalLength[noteTypeValue];
+                // a note shorter than the 20-tick release still ends a tick after it starts: a release
+                // before its attack would sort first and leave the key sounding
                 int end = Math.Max(start + length - 20, start + 1);
 
                 if (IsNumbered)

@@ -8,45 +8,16 @@ using Quorin.Host.Link;
 using Quorin.Host.Scene;
 using Quorin.Player;
 using Quorin.Tests.Host;
+using Quorin.Tests.Support;
 using Raylib_cs;
 
 namespace Quorin.Tests.Player
 {
     /// <summary>The app's own loop, headless under a virtual display, with the built-in score.</summary>
     [Collection("window")]
-    public class PlayerWindowTests : IDisposable
+    public class PlayerWindowTests : AppLoopTest
     {
-        readonly string shot = Path.Combine(Path.GetTempPath(), "quorin-player-" + Guid.NewGuid().ToString("N") + ".png");
-        static readonly string Keep = Environment.GetEnvironmentVariable("QUORIN_KEEP_SHOT");
-        readonly IKeyboardLink savedLink = KeyboardLink.Current;
-        readonly AppSettings savedSettings = AppSettings.Current;
-        readonly Action<OveReaderCore> savedDrawing = OveReaderCore.DrawMusicHandler;
-
-        public PlayerWindowTests() => Reset();
-
-        public void Dispose()
-        {
-            Reset();
-            KeyboardLink.Current = savedLink;
-            AppSettings.Current = savedSettings;
-            OveReaderCore.DrawMusicHandler = savedDrawing;
-            OveData.Jwp = OveEnum.JwpNote.ShouDiaoJianPu;
-            if (File.Exists(shot)) File.Delete(shot);
-        }
-
-        static void Reset()
-        {
-            HostMessages.ClearForTests();
-            FrameSteps.ClearForTests();
-            Tramell.ResetForTests();
-            DialogHost.ClearForTests();
-            Scene.ResetForTests();
-            Quorin.Render.ScoreCamera.ResetForTests();
-            MidiRecord.Clear();
-            MusicPlay.musicPlay?.keyLights.Stop();
-            MusicPlay.musicPlay = null;
-            OveData.MidiEvList = new List<MidEvent>();
-        }
+        public PlayerWindowTests() : base("player") { }
 
         [WindowFact]
         public void The_built_in_score_plays_with_sound_key_lights_and_coloured_keys()

@@ -9,47 +9,16 @@ using Quorin.Host.Scene;
 using Quorin.Host.UI;
 using Quorin.Player;
 using Quorin.Tests.Host;
+using Quorin.Tests.Support;
 using Raylib_cs;
 
 namespace Quorin.Tests.Player3
 {
     /// <summary>The app's own loop under a virtual display: the built-in score playing in the waterfall view.</summary>
     [Collection("window")]
-    public class WaterfallWindowTests : IDisposable
+    public class WaterfallWindowTests : AppLoopTest
     {
-        readonly string shot = Path.Combine(Path.GetTempPath(), "quorin-waterfall-" + Guid.NewGuid().ToString("N") + ".png");
-        static readonly string Keep = Environment.GetEnvironmentVariable("QUORIN_KEEP_SHOT");
-        readonly IKeyboardLink savedLink = KeyboardLink.Current;
-        readonly AppSettings savedSettings = AppSettings.Current;
-        readonly Action<OveReaderCore> savedDrawing = OveReaderCore.DrawMusicHandler;
-
-        public WaterfallWindowTests() => Reset();
-
-        public void Dispose()
-        {
-            Reset();
-            KeyboardLink.Current = savedLink;
-            AppSettings.Current = savedSettings;
-            OveReaderCore.DrawMusicHandler = savedDrawing;
-            OveData.Jwp = OveEnum.JwpNote.ShouDiaoJianPu;
-            if (File.Exists(shot)) File.Delete(shot);
-        }
-
-        static void Reset()
-        {
-            HostMessages.ClearForTests();
-            FrameSteps.ClearForTests();
-            Tramell.ResetForTests();
-            DialogHost.ClearForTests();
-            UiSystem.ResetForTests();
-            RaylibSceneRenderer.ResetForTests();
-            Quorin.Render.RenderSetup.ResetForTests();
-            Scene.ResetForTests();
-            Quorin.Render.ScoreCamera.ResetForTests();
-            MidiRecord.Clear();
-            MusicPlay.musicPlay = null;
-            OveData.MidiEvList = new List<MidEvent>();
-        }
+        public WaterfallWindowTests() : base("waterfall") { }
 
         [WindowFact]
         public void The_built_in_score_falls_onto_the_keys_in_the_hands_colours_with_the_hands_over_the_keys()

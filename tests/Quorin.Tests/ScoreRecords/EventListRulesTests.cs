@@ -1,6 +1,7 @@
 using Overture;
 using Quorin.OveWriting;
 using Quorin.Tests.Score;
+using static Overture.OveEnum;
 using static Quorin.Tests.ScoreRecords.RecordFixtures;
 
 namespace Quorin.Tests.ScoreRecords
@@ -42,6 +43,55 @@ namespace Quorin.Tests.ScoreRecords
             Assert.Same(r.RightHand, OveData.RightHand);
             Assert.Equal(1, OveData.RightHand.Single().handIndex);
             Assert.Empty(r.lyricRightData);
+        }
+
+        [Fact]
+        public void OveFile2_compares_doubles_in_reading_order_and_OveFile_in_time_order()
+        {
+            // the right list reads E4 at 480 (track 0) before the C4 at 0 that a track-1 record sends to it
+            var s = TwoStaves()
+                .With(0, 0, Fingers("2", 480), Chord(480, N(64, 2)))
+                .With(0, 1, Fingers("r1"), Fingers("5"), Chord(0, N(60, 0, hand: 9), N(60, 0)));
+            Load(s);
+            Assert.Equal(new[] { 0, 1 }, OveData.MidiEvList.Where(e => e.eventType == 144 && e.vaule1 == 60).Select(e => e.track));
+            Assert.Equal(2, Quorin.Core.ScenePublicVar.midiCountL);
+            var fingered = Load(s, withHands: true);
+            Assert.Equal(new[] { (60, 0, 1), (64, 0, 2) }, NoteOns(fingered).Select(e => (e.vaule1, e.track, e.finger)));
+            Assert.Equal(1, Quorin.Core.ScenePublicVar.midiCountL);
+        }
+
+        [Fact]
+        public void The_double_search_stops_at_a_note_more_than_a_measure_earlier()
+        {
+            // the right list reads C4 at 3840, D4 at 0 (a track-1 note sent right), then C4 at 3840 again
+            var s = TwoStaves(3)
+                .With(2, 0, Chord(0, N(60)))
+                .With(0, 1, Chord(0, N(62, 1, hand: 9)))
+                .With(2, 1, Chord(0, N(60, 0, hand: 9)));
+            var r = Load(s);
+            Assert.Equal(2, NoteOns(r).Count(e => e.vaule1 == 60 && e.startTime == 3840 && e.track == 0));
+        }
+
+        [Theory]
+        [InlineData("OveParse3", AccidentalType.Accidental_Flat)]
+        [InlineData("OveParse4", AccidentalType.Accidental_Natural)]
+        public void A_sharp_of_an_earlier_measure_blocks_the_natural_rule_only_in_numbered_pages(string cls, AccidentalType expected)
+        {
+            var before = OveData.Jwp;
+            try
+            {
+                OveData.Jwp = JwpNote.ShouDiaoJianPu;
+                var sharp = N(66, -3);
+                sharp.accidental = (int)AccidentalType.Accidental_Sharp;
+                var natural = N(65, -3);
+                natural.accidental = (int)AccidentalType.Accidental_Natural;
+                var s = TwoStaves(2);
+                s.tracks[0].keyCode = TrackChunk.KeyCode(1);
+                s.With(0, 0, Chord(0, sharp)).With(1, 0, Chord(0, natural));
+                var r = Load(s, cls);
+                Assert.Equal(expected, Bdat(r, 1, 0).noteData[0][0].noteAccidental);
+            }
+            finally { OveData.Jwp = before; }
         }
 
         [Fact]

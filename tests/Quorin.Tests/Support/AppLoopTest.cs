@@ -1,0 +1,59 @@
+using Overture;
+using Quorin.Core;
+using Quorin.Host;
+using Quorin.Host.Audio;
+using Quorin.Host.Desktop;
+using Quorin.Host.Dialogs;
+using Quorin.Host.Link;
+using Quorin.Host.Scene;
+using Quorin.Host.UI;
+using Quorin.Player;
+
+namespace Quorin.Tests.Support
+{
+    /// <summary>
+    /// A test of the app's own loop in a window: the static state every such test starts from and leaves
+    /// behind, the keyboard link, settings and drawing hook put back, and a screenshot file of its own.
+    /// </summary>
+    public abstract class AppLoopTest : IDisposable
+    {
+        protected readonly string shot;
+        protected static readonly string Keep = Environment.GetEnvironmentVariable("QUORIN_KEEP_SHOT");
+        readonly IKeyboardLink savedLink = KeyboardLink.Current;
+        readonly AppSettings savedSettings = AppSettings.Current;
+        readonly Action<OveReaderCore> savedDrawing = OveReaderCore.DrawMusicHandler;
+
+        protected AppLoopTest(string shotName)
+        {
+            shot = Path.Combine(Path.GetTempPath(), "quorin-" + shotName + "-" + Guid.NewGuid().ToString("N") + ".png");
+            Reset();
+        }
+
+        public void Dispose()
+        {
+            Reset();
+            KeyboardLink.Current = savedLink;
+            AppSettings.Current = savedSettings;
+            OveReaderCore.DrawMusicHandler = savedDrawing;
+            OveData.Jwp = OveEnum.JwpNote.ShouDiaoJianPu;
+            if (File.Exists(shot)) File.Delete(shot);
+        }
+
+        static void Reset()
+        {
+            HostMessages.ClearForTests();
+            FrameSteps.ClearForTests();
+            Tramell.ResetForTests();
+            DialogHost.ClearForTests();
+            UiSystem.ResetForTests();
+            RaylibSceneRenderer.ResetForTests();
+            Quorin.Render.RenderSetup.ResetForTests();
+            Scene.ResetForTests();
+            Quorin.Render.ScoreCamera.ResetForTests();
+            MidiRecord.Clear();
+            MusicPlay.musicPlay?.keyLights.Stop();
+            MusicPlay.musicPlay = null;
+            OveData.MidiEvList = new List<MidEvent>();
+        }
+    }
+}
