@@ -106,15 +106,64 @@ namespace Overture
 
         /// <summary>Sorts the merged event list by start tick. Among equal start ticks the list keeps its
         /// merge order (note-offs, controllers and marks before the note-ons of the same tick).</summary>
+        /// <remarks>A stable radix sort on the start tick (11 bits a pass, as many passes as the ticks' range
+        /// needs), which gives exactly the order of a sort by (start tick, position in the list).</remarks>
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         public static void SortEventList(List<MidEvent> list)
         {
+            const int DigitBits = 11, Buckets = 1 << DigitBits;
             int n = list.Count;
-            long[] keys = System.Buffers.ArrayPool<long>.Shared.Rent(n);
-            var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+            Span<MidEvent> items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+            int min = int.MaxValue, max = int.MinValue;
+            bool sorted = true;
             for (int i = 0; i < n; i++)
-                keys[i] = ((long)items[i].startTime << 32) | (uint)i;
-            keys.AsSpan(0, n).Sort(items);
-            System.Buffers.ArrayPool<long>.Shared.Return(keys);
+            {
+                int t = items[i].startTime;
+                if (t < max) sorted = false;
+                if (t < min) min = t;
+                if (t > max) max = t;
+            }
+            if (sorted) return;
+            uint range = (uint)(max - min);
+            int passes = (32 - System.Numerics.BitOperations.LeadingZeroCount(range) + DigitBits - 1) / DigitBits;
+
+            var keyPool = System.Buffers.ArrayPool<uint>.Shared;
+            var itemPool = System.Buffers.ArrayPool<MidEvent>.Shared;
+            uint[] keyArray = keyPool.Rent(n), keyBuffer = keyPool.Rent(n);
+            MidEvent[] itemBuffer = itemPool.Rent(n);
+            int[] countArray = System.Buffers.ArrayPool<int>.Shared.Rent(passes * Buckets);
+            Span<int> counts = countArray.AsSpan(0, passes * Buckets);
+            counts.Clear();
+            for (int i = 0; i < n; i++)
+            {
+                uint k = (uint)(items[i].startTime - min);
+                keyArray[i] = k;
+                for (int pass = 0; pass < passes; pass++)
+                    counts[pass * Buckets + (int)((k >> (pass * DigitBits)) & (Buckets - 1))]++;
+            }
+            Span<uint> keys = keyArray.AsSpan(0, n), keysTo = keyBuffer.AsSpan(0, n);
+            Span<MidEvent> from = items, to = itemBuffer.AsSpan(0, n);
+            for (int pass = 0; pass < passes; pass++)
+            {
+                Span<int> offsets = counts.Slice(pass * Buckets, Buckets);
+                int shift = pass * DigitBits;
+                int sum = 0;
+                for (int d = 0; d < Buckets; d++) { int c = offsets[d]; offsets[d] = sum; sum += c; }
+                for (int i = 0; i < n; i++)
+                {
+                    uint k = keys[i];
+                    int at = offsets[(int)((k >> shift) & (Buckets - 1))]++;
+                    keysTo[at] = k;
+                    to[at] = from[i];
+                }
+                Span<uint> kt = keys; keys = keysTo; keysTo = kt;
+                Span<MidEvent> t = from; from = to; to = t;
+            }
+            if (passes % 2 == 1) from.CopyTo(items);
+            keyPool.Return(keyArray);
+            keyPool.Return(keyBuffer);
+            System.Buffers.ArrayPool<int>.Shared.Return(countArray);
+            itemPool.Return(itemBuffer, clearArray: true);
         }
 
         /// <summary>Removes left-hand note-ons that double a right-hand note-on (same start, same pitch),
