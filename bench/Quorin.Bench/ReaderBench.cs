@@ -14,6 +14,9 @@ namespace Quorin.Bench
     {
         static readonly string[] Classes = { "OveParse", "OveParse2", "OveParse3", "OveParse4" };
         const int Runs = 21;
+        // Loads before the timed ones: enough for the tiered JIT to have moved the reader's methods to their
+        // optimised code, so that the median times steady-state code and not the first-tier code.
+        const int WarmUps = 10;
 
         public static void Run()
         {
@@ -31,8 +34,8 @@ namespace Quorin.Bench
             foreach (string cls in Classes)
                 foreach (bool settled in new[] { false, true })
             {
-                var (ms, bytes, fastest, gcPause, error) = MeasureWithPauses(cls, dense, false, settled);
-                Console.WriteLine($"  {cls,-10} {(settled ? "settled" : "in a row"),-8} load median {ms,8:F3} ms  fastest {fastest,8:F3} ms  of which GC pauses (median) {gcPause,7:F1} ms  allocated {bytes / 1e6,8:F2} MB{(error != null ? "  FAILED: " + error : "")}");
+                var (ms, bytes, fastest, gcPause, gcs, error) = MeasureWithPauses(cls, dense, false, settled);
+                Console.WriteLine($"  {cls,-10} {(settled ? "settled" : "in a row"),-8} load median {ms,8:F3} ms  fastest {fastest,8:F3} ms  of which GC pauses (median) {gcPause,7:F1} ms  GCs per load gen0/1/2 {gcs}  allocated {bytes / 1e6,8:F2} MB{(error != null ? "  FAILED: " + error : "")}");
             }
 
             string folder = RealFilesFolder();
@@ -63,19 +66,22 @@ namespace Quorin.Bench
         /// <summary>Median time and the allocation of one load (or walk of the file alone) of the bytes.</summary>
         static (double ms, long bytes, string error) Measure(string cls, byte[] data, bool walkOnly)
         {
-            var (ms, bytes, _, _, error) = MeasureWithPauses(cls, data, walkOnly, false);
+            var (ms, bytes, _, _, _, error) = MeasureWithPauses(cls, data, walkOnly, false);
             return (ms, bytes, error);
         }
 
         /// <summary>As <see cref="Measure"/>, with the fastest load and the median time the loads spent in
-        /// garbage-collection pauses; with <paramref name="settled"/> every load starts on a collected heap, as a
+        /// garbage-collection pauses and the collections per load (gen0/gen1/gen2, each count including the
+        /// higher generations' collections, as GC.CollectionCount gives them); with <paramref name="settled"/> every load starts on a collected heap, as a
         /// score opened by the user does (the previous load's garbage is not collected inside the next one).</summary>
-        static (double ms, long bytes, double fastest, double gcPause, string error) MeasureWithPauses(string cls, byte[] data, bool walkOnly, bool settled)
+        static (double ms, long bytes, double fastest, double gcPause, string gcs, string error) MeasureWithPauses(string cls, byte[] data, bool walkOnly, bool settled)
         {
             string error = Load(cls, data, walkOnly);
+            for (int i = 1; i < WarmUps; i++) Load(cls, data, walkOnly);
             var times = new double[Runs];
             var pauses = new double[Runs];
-            long allocated = 0;
+            var allocations = new long[Runs];
+            int[] collections = new int[3];
             for (int i = 0; i < Runs; i++)
             {
                 if (settled)
@@ -84,18 +90,22 @@ namespace Quorin.Bench
                     GC.WaitForPendingFinalizers();
                     GC.Collect();
                 }
+                int[] countsBefore = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 TimeSpan pauseBefore = GC.GetTotalPauseDuration();
                 var clock = Stopwatch.StartNew();
                 Load(cls, data, walkOnly);
                 clock.Stop();
-                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocations[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                for (int g = 0; g < 3; g++) collections[g] += GC.CollectionCount(g) - countsBefore[g];
                 times[i] = clock.Elapsed.TotalMilliseconds;
                 pauses[i] = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds;
             }
             Array.Sort(times);
             Array.Sort(pauses);
-            return (times[Runs / 2], allocated, times[0], pauses[Runs / 2], error);
+            Array.Sort(allocations);
+            string gcs = string.Join("/", collections.Select(n => ((double)n / Runs).ToString("F2")));
+            return (times[Runs / 2], allocations[Runs / 2], times[0], pauses[Runs / 2], gcs, error);
         }
 
         static string Load(string cls, byte[] data, bool walkOnly)

@@ -10,23 +10,39 @@ namespace Overture
 
         /// <summary>Reads one measure-data chunk of one track: u16 ignored, then records of u16 size S,
         /// u8 type and S − 7 payload bytes. Only tracks 0 and 1 are read; other tracks are framed and skipped.</summary>
-        public void BdatParse(byte[] tmp, MeasRef at, int truckIndex)
+        public void BdatParse(byte[] tmp, MeasRef at, int truckIndex) => BdatParse(tmp, 0, tmp.Length, at, truckIndex);
+
+        /// <summary>As <see cref="BdatParse(byte[], MeasRef, int)"/> on the chunk that lies at bytes
+        /// from .. from+length-1 of the file, read in place; positions in messages count from the chunk's start.</summary>
+        void BdatParse(byte[] file, int from, int length, MeasRef at, int truckIndex)
         {
-            int pos = 0;
-            toUnsignedInt(tmp, ref pos, 2);
+            int end = from + length;
+            int pos = from;
+            NeedInChunk(pos, 2);
+            pos += 2;
             bool read = truckIndex == 0 || truckIndex == 1;
-            while (pos < tmp.Length)
+            while (pos < end)
             {
                 int start = pos;
-                int size = toUnsignedInt(tmp, ref pos, 2);
-                int type = toUnsignedInt(tmp, ref pos, 1);
-                int length = size - 7;
-                if (length < 0) throw Bad($"measure record of size {size} at byte {start}");
-                if (pos + length > tmp.Length)
-                    throw Bad($"measure record of {length} bytes at byte {pos} runs past the end ({tmp.Length} bytes)");
+                NeedInChunk(pos, 2);
+                int size = (file[pos] << 8) | file[pos + 1];
+                pos += 2;
+                NeedInChunk(pos, 1);
+                int type = file[pos];
+                pos += 1;
+                int recordLength = size - 7;
+                if (recordLength < 0) throw Bad($"measure record of size {size} at byte {start - from}");
+                if (pos + recordLength > end)
+                    throw Bad($"measure record of {recordLength} bytes at byte {pos - from} runs past the end ({length} bytes)");
                 if (read && IsReadRecord(type))
-                    DispatchRecord(Payload(tmp, pos, length), type, at, truckIndex);
+                    DispatchRecord(Payload(file, pos, recordLength), type, at, truckIndex);
                 pos = start + size - 4;
+            }
+
+            void NeedInChunk(int at, int n)
+            {
+                if (at > end - n)
+                    throw Bad($"read of {n} bytes at byte {at - from} runs past the end ({length} bytes)");
             }
         }
 

@@ -104,6 +104,13 @@ namespace Overture
                                 throw Bad($"chunk size {(uint)size} runs past the end of the file ({oveByte.Length - p} bytes left)");
                             walkPos = p + size;
                             if (tag == Tag.Dropped) { p += size; break; }
+                            if (tag == Tag.BDAT)
+                            {
+                                // measure data, the bulk of a score, is read in place
+                                BdatChunk(oveByte, p, size, ref c);
+                                p += size;
+                                break;
+                            }
                             byte[] data = ReadData(oveByte, ref p, size);
                             SizedChunk(tag, data, ref c);
                             break;
@@ -196,24 +203,27 @@ namespace Overture
                         }
                     }
                     break;
-                case Tag.BDAT:
-                    if (IsOneLine)
-                    {
-                        BdatChunk(data, new MeasRef(c.m), c.t, c.m == 0);
-                        c.m += 1;
-                        if (c.m >= c.N) { c.m = 0; c.t += 1; screenI = 0; }
-                    }
-                    else
-                    {
-                        BdatChunk(data, new MeasRef(c.P, c.L, c.M), c.S, c.P == 0 && c.L == 0 && c.M == 0);
-                        c.M += 1;
-                        if (c.M == PageLine(c.P, c.L).barCount) { c.M = 0; AdvanceLine(ref c, 1); }
-                    }
-                    break;
                 case Tag.TITL: parseTitle(data); break;
                 case Tag.LHAD: parseLeftHand(data); break;
                 case Tag.RHAD: parseRightHand(data); break;
                 case Tag.DATA: parseHandData(data); break;
+            }
+        }
+
+        /// <summary>A measure-data chunk at bytes from .. from+size-1 of the file, at the walk's cursors.</summary>
+        void BdatChunk(byte[] file, int from, int size, ref WalkCursors c)
+        {
+            if (IsOneLine)
+            {
+                BdatChunk(file, from, size, new MeasRef(c.m), c.t, c.m == 0);
+                c.m += 1;
+                if (c.m >= c.N) { c.m = 0; c.t += 1; screenI = 0; }
+            }
+            else
+            {
+                BdatChunk(file, from, size, new MeasRef(c.P, c.L, c.M), c.S, c.P == 0 && c.L == 0 && c.M == 0);
+                c.M += 1;
+                if (c.M == PageLine(c.P, c.L).barCount) { c.M = 0; AdvanceLine(ref c, 1); }
             }
         }
 
@@ -233,7 +243,7 @@ namespace Overture
         }
 
         /// <summary>The bookkeeping of one measure-data chunk of track t.</summary>
-        void BdatChunk(byte[] data, MeasRef at, int t, bool firstOfTrack)
+        void BdatChunk(byte[] file, int from, int size, MeasRef at, int t, bool firstOfTrack)
         {
             if (firstOfTrack)
             {
@@ -247,14 +257,14 @@ namespace Overture
             {
                 meas.clef[t] = noteClef;
                 measHaveNote = false;
-                BdatParse(data, at, t);
+                BdatParse(file, from, size, at, t);
                 if (IsStaff && !measHaveNote) AddEmptyMeasureRest(meas, at, t);
                 if (measNoteOnCount != measFingerCount) NoteFingerOK = false;
                 if (t == 0) TimeSignatureMark(meas, at);
             }
             else
             {
-                BdatParse(data, at, t);
+                BdatParse(file, from, size, at, t);
             }
             measNoteOnCount = 0;
             measFingerCount = 0;
