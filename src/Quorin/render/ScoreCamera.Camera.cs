@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overture;
 using Quorin.Core;
 using Quorin.Host.Scene;
 
@@ -44,7 +45,17 @@ namespace Quorin.Render
             return true;
         }
 
-        static void OnResized() => SetCameraSize(ScenePublicVar.allstaff, 4 * (H / 2) - 1120, null);
+        static void OnResized()
+        {
+            SetCameraSize(ScenePublicVar.allstaff, 4 * (H / 2) - 1120, null);
+            if (cam == null || ScenePublicVar.allstaff || OveData.StaffSpace <= 0) return;
+            // A one-line score stays laid out for the screen it was loaded on (its staff centre at three
+            // quarters of that height): after the screen turns, the view moves by the difference so the score
+            // stays where a load on this screen would have put it, and not out of sight.
+            var p = CamObj.localPosition;
+            float shift = OveData.StaffCenter - OveReaderCore.StaffCenterFor(OveData.StaffSpace, H);
+            CamObj.localPosition = new Vector3(p.X, p.Y + shift, p.Z);
+        }
 
         static SceneObject CamObj => cam.gameObject;
         static float HalfHeight { get => cam.orthographicSize; set => cam.orthographicSize = value; }

@@ -117,8 +117,11 @@ namespace Overture
         /// <summary>The one-line classes' y of track 0's staff centre, set at the start of each load.</summary>
         public void SetStaffCenter()
         {
-            staffCenter = staffSpace / 2 + ScoreScreen.height * 3 / 4;
+            staffCenter = StaffCenterFor(staffSpace, ScoreScreen.height);
         }
+
+        /// <summary>The one-line classes' staff centre of track 0 for a screen <paramref name="height"/> pixels high.</summary>
+        public static float StaffCenterFor(int staffSpace, int height) => staffSpace / 2 + height * 3 / 4;
 
         /// <summary>y of the centre line of staff t in the one-line layouts (t may lie outside the drawn staves).</summary>
         public float OneLineStaffCenter(int t)
