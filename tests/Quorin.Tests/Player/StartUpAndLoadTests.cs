@@ -13,40 +13,22 @@ namespace Quorin.Tests.Player
     [Collection("static state")]
     public class StartUpAndLoadTests : IDisposable
     {
-        readonly RecordingHost host = new RecordingHost();
-        readonly string data = Path.Combine(Path.GetTempPath(), "quorin-player-data-" + Guid.NewGuid().ToString("N"));
-        readonly Action<ScreenOrientation> savedOrientation = MusicPlay.SetOrientation;
-        readonly Action<OveReaderCore> savedDrawing = OveReaderCore.DrawMusicHandler;
+        readonly PlayerBed bed = new PlayerBed("player-data");
+        RecordingHost host => bed.Host;
+        string data => bed.Data;
         readonly List<string> steps = new List<string>();
         MusicPlay player;
 
         public StartUpAndLoadTests()
         {
-            Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, data);
-            Tramell.ResetForTests();
-            Scene.ResetForTests();
-            ScoreCamera.ResetForTests();
-            HostMessages.ClearForTests();
-            HostPlatform.Current = host;
-            EngineTime.time = 0;
-            EngineTime.frameCount = 1;
-            OveData.MidiEvList = new List<MidEvent>();
-            OveData.Jwp = OveEnum.JwpNote.WuXianPu;
-            ScenePublicVar.allstaff = false;
             MusicPlay.SetOrientation = o => steps.Add("orientation " + o);
-            RenderSetup.InstallScoreDrawing();
         }
 
         public void Dispose()
         {
             // the player's send thread must not send into the next test
             player?.keyLights.Stop();
-            Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, null);
-            MusicPlay.SetOrientation = savedOrientation;
-            OveReaderCore.DrawMusicHandler = savedDrawing;
-            HostPlatform.Current = new NullHostPlatform();
-            OveData.Jwp = OveEnum.JwpNote.ShouDiaoJianPu;
-            if (Directory.Exists(data)) Directory.Delete(data, true);
+            bed.Dispose();
         }
 
         /// <summary>Builds the scene and starts the player, then runs frames of 1/60 s up to the given time.</summary>

@@ -16,33 +16,19 @@ namespace Quorin.Tests.Player2
     /// </summary>
     public sealed class PlayerRig : IDisposable
     {
-        public readonly RecordingHost Host = new RecordingHost();
-        public readonly string Data = Path.Combine(Path.GetTempPath(), "quorin-player2-" + Guid.NewGuid().ToString("N"));
+        readonly PlayerBed bed = new PlayerBed("player2");
+        public RecordingHost Host => bed.Host;
+        public string Data => bed.Data;
         public readonly List<ScreenOrientation> Turns = new List<ScreenOrientation>();
         public int Quits, Loads, ViewModeApplied;
         public readonly MusicPlay Player;
-        readonly Action<ScreenOrientation> savedTurn = MusicPlay.SetOrientation;
         readonly Action savedQuit = MusicPlay.Quit;
-        readonly Action<OveReaderCore> savedDrawing = OveReaderCore.DrawMusicHandler;
 
         public PlayerRig(float runTo = 0.5f)
         {
-            Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, Data);
-            Tramell.ResetForTests();
-            Scene.ResetForTests();
-            ScoreCamera.ResetForTests();
-            HostMessages.ClearForTests();
-            UiSystem.ResetForTests();
-            HostPlatform.Current = Host;
-            EngineTime.time = 0;
-            EngineTime.frameCount = 1;
             Screen.SetSize(1280, 720);
-            OveData.MidiEvList = new List<MidEvent>();
-            OveData.Jwp = OveEnum.JwpNote.WuXianPu;
-            ScenePublicVar.allstaff = false;
             MusicPlay.SetOrientation = o => Turns.Add(o);
             MusicPlay.Quit = () => Quits++;
-            RenderSetup.InstallScoreDrawing();
             Player = PlayerScene.Build();
             Player.RegisterHostMessages();
             Player.ScoreLoaded = _ => Loads++;
@@ -73,15 +59,9 @@ namespace Quorin.Tests.Player2
         public void Dispose()
         {
             lock (Player.keyLights.sendmidiactions) Player.keyLights.sendmidiactions.Clear();
-            Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, null);
-            MusicPlay.SetOrientation = savedTurn;
             MusicPlay.Quit = savedQuit;
-            OveReaderCore.DrawMusicHandler = savedDrawing;
-            HostPlatform.Current = new NullHostPlatform();
-            OveData.Jwp = OveEnum.JwpNote.ShouDiaoJianPu;
-            ScenePublicVar.allstaff = false;
             Screen.SetSize(1920, 1080);
-            if (Directory.Exists(Data)) Directory.Delete(Data, true);
+            bed.Dispose();
         }
     }
 }

@@ -12,10 +12,8 @@ namespace Quorin.Tests.Player3
     /// <summary>The player on its own scene without a window, with the built-in score loaded when asked.</summary>
     public sealed class ViewBed : IDisposable
     {
-        public readonly RecordingHost Host = new RecordingHost();
-        readonly string data = Path.Combine(Path.GetTempPath(), "quorin-view-data-" + Guid.NewGuid().ToString("N"));
-        readonly Action<ScreenOrientation> savedOrientation = MusicPlay.SetOrientation;
-        readonly Action<OveReaderCore> savedDrawing = OveReaderCore.DrawMusicHandler;
+        readonly PlayerBed bed = new PlayerBed("view-data");
+        public RecordingHost Host => bed.Host;
         readonly Func<IReadOnlyList<System.Numerics.Vector2>> savedTouches = MusicPlay.Touches;
         public MusicPlay Player;
         readonly (int w, int h) savedScreen = (Screen.width, Screen.height);
@@ -23,25 +21,9 @@ namespace Quorin.Tests.Player3
 
         public ViewBed(int width = 1080, int height = 1920)
         {
-            Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, data);
-            Tramell.ResetForTests();
-            Scene.ResetForTests();
-            ScoreCamera.ResetForTests();
-            HostMessages.ClearForTests();
-            UiSystem.ResetForTests();
-            HostPlatform.Current = Host;
-            EngineTime.time = 0;
-            EngineTime.frameCount = 1;
-            OveData.MidiEvList = new List<MidEvent>();
-            OveData.RightHand = new List<Hand>();
-            OveData.LeftHand = new List<Hand>();
-            OveData.HandData = new List<HandData>();
-            OveData.Jwp = OveEnum.JwpNote.WuXianPu;
-            ScenePublicVar.allstaff = false;
             Screen.SetSize(width, height);
             MusicPlay.SetOrientation = _ => { };
             MusicPlay.Touches = () => Array.Empty<System.Numerics.Vector2>();
-            RenderSetup.InstallScoreDrawing();
             Player = PlayerScene.Build();
         }
 
@@ -69,18 +51,13 @@ namespace Quorin.Tests.Player3
         public void Dispose()
         {
             if (Player != null) lock (Player.keyLights.sendmidiactions) Player.keyLights.sendmidiactions.Clear();
-            Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, null);
-            MusicPlay.SetOrientation = savedOrientation;
             MusicPlay.Touches = savedTouches;
-            OveReaderCore.DrawMusicHandler = savedDrawing;
-            HostPlatform.Current = new NullHostPlatform();
-            OveData.Jwp = OveEnum.JwpNote.ShouDiaoJianPu;
+            bed.Dispose();
             UiSystem.ResetForTests();
             Scene.ResetForTests();
             Screen.SetSize(savedScreen.w, savedScreen.h);
             ScenePublicVar.pianoVideo = savedHands;
             MusicPlay.musicPlay = null;
-            if (Directory.Exists(data)) Directory.Delete(data, true);
         }
 
         public static MidEvent On(int tick, int note, int end, int track = 0, int finger = 0) =>

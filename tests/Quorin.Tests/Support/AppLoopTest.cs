@@ -1,13 +1,6 @@
 using Overture;
 using Quorin.Core;
-using Quorin.Host;
-using Quorin.Host.Audio;
-using Quorin.Host.Desktop;
-using Quorin.Host.Dialogs;
 using Quorin.Host.Link;
-using Quorin.Host.Scene;
-using Quorin.Host.UI;
-using Quorin.Player;
 
 namespace Quorin.Tests.Support
 {
@@ -39,21 +32,6 @@ namespace Quorin.Tests.Support
             if (File.Exists(shot)) File.Delete(shot);
         }
 
-        static void Reset()
-        {
-            HostMessages.ClearForTests();
-            FrameSteps.ClearForTests();
-            Tramell.ResetForTests();
-            DialogHost.ClearForTests();
-            UiSystem.ResetForTests();
-            RaylibSceneRenderer.ResetForTests();
-            Quorin.Render.RenderSetup.ResetForTests();
-            Scene.ResetForTests();
-            Quorin.Render.ScoreCamera.ResetForTests();
-            MidiRecord.Clear();
-            MusicPlay.musicPlay?.keyLights.Stop();
-            MusicPlay.musicPlay = null;
-            OveData.MidiEvList = new List<MidEvent>();
-        }
+        static void Reset() => StaticState.Reset();
     }
 }

@@ -1,0 +1,32 @@
+using Overture;
+using Quorin.Core;
+using Quorin.Host;
+using Quorin.Host.Audio;
+using Quorin.Host.Dialogs;
+using Quorin.Host.Scene;
+using Quorin.Host.UI;
+using Quorin.Player;
+
+namespace Quorin.Tests.Support
+{
+    /// <summary>The app's static state put back to where a test starts: messages, frame steps, scene, camera, player.</summary>
+    public static class StaticState
+    {
+        public static void Reset()
+        {
+            HostMessages.ClearForTests();
+            FrameSteps.ClearForTests();
+            Tramell.ResetForTests();
+            DialogHost.ClearForTests();
+            UiSystem.ResetForTests();
+            RaylibSceneRenderer.ResetForTests();
+            Quorin.Render.RenderSetup.ResetForTests();
+            Scene.ResetForTests();
+            Quorin.Render.ScoreCamera.ResetForTests();
+            MidiRecord.Clear();
+            MusicPlay.musicPlay?.keyLights.Stop();
+            MusicPlay.musicPlay = null;
+            OveData.MidiEvList = new List<MidEvent>();
+        }
+    }
+}
