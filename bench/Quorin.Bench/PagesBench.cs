@@ -4,7 +4,6 @@ using Quorin.Core;
 using Quorin.Host;
 using Quorin.Host.Scene;
 using Quorin.Render;
-using Raylib_cs;
 using static Overture.OveEnum;
 
 namespace Quorin.Bench
@@ -21,77 +20,41 @@ namespace Quorin.Bench
 
         public static void Run()
         {
-            if (!SceneShot.CanRun(out var why))
-            {
-                Console.WriteLine("pages: skipped, " + why + " (run under xvfb-run -a -s \"-screen 0 1920x1080x24\")");
-                return;
-            }
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.InitWindow(1280, 720, "Quorin pages bench");
-            Raylib.SetTargetFPS(0);
             var mode = OveData.Jwp;
             try
             {
-                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                ScoreCamera.EnsureScoreParents();
-                _ = GlyphAtlas.Current;
-                foreach (var numbered in new[] { false, true })
+                FrameBench.InWindow("pages", () =>
                 {
-                    OveData.Jwp = numbered ? JwpNote.ShouDiaoJianPu : JwpNote.WuXianPu;
-                    StaffPages score = numbered ? new NumberedPages() : new StaffPages();
-                    Generate(score, numbered);
-                    var sw = Stopwatch.StartNew();
-                    score.DrawMusic();
-                    double build = sw.Elapsed.TotalMilliseconds;
-                    ScoreCamera.SetCameraSize(true, 0, null);
-                    ScoreCamera.MoveCamera9(score.pageData[0].upY + 90 - ScoreCamera.cam.orthographicSize);
-                    Scene.EndOfFrame(); // the previous drawing's glyphs go at the end of the frame
-                    int objects = Count(Scene.Root);
-                    var step = new List<double>(); var frame = new List<double>(); var calls = new List<double>();
-                    for (int f = 0; f < Frames + 10; f++)
+                    _ = GlyphAtlas.Current;
+                    foreach (var numbered in new[] { false, true })
                     {
-                        var t0 = Stopwatch.GetTimestamp();
-                        EngineTime.frameCount++;
-                        EngineTime.deltaTime = 1f / 60;
-                        RaylibSceneRenderer.UpdateStep();
-                        Scene.EndOfFrame();
-                        Raylib.BeginDrawing();
-                        Raylib.ClearBackground(Color.Black);
-                        var t1 = Stopwatch.GetTimestamp();
-                        RaylibSceneRenderer.Draw();
-                        var t2 = Stopwatch.GetTimestamp();
-                        Raylib.EndDrawing();
-                        var t3 = Stopwatch.GetTimestamp();
-                        if (f < 10) continue; // the first frames merge the lines and load the textures
-                        step.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
-                        frame.Add(Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds);
-                        calls.Add(RaylibSceneRenderer.LastDrawCalls);
-                        var p = ScoreCamera.GetCamPosX();
-                        ScoreCamera.MoveCamera9(p.Y); // keep y; move one page right, back to page 0 after the last
-                        ScoreCamera.MoveCamera8((f - 10) % Pages == Pages - 1 ? -(Pages - 1) * ScenePublicVar.widthByMe : ScenePublicVar.widthByMe);
+                        OveData.Jwp = numbered ? JwpNote.ShouDiaoJianPu : JwpNote.WuXianPu;
+                        StaffPages score = numbered ? new NumberedPages() : new StaffPages();
+                        Generate(score, numbered);
+                        var sw = Stopwatch.StartNew();
+                        score.DrawMusic();
+                        double build = sw.Elapsed.TotalMilliseconds;
+                        ScoreCamera.SetCameraSize(true, 0, null);
+                        ScoreCamera.MoveCamera9(score.pageData[0].upY + 90 - ScoreCamera.cam.orthographicSize);
+                        Scene.EndOfFrame(); // the previous drawing's glyphs go at the end of the frame
+                        int objects = FrameBench.Count(Scene.Root);
+                        var b = FrameBench.Run(Frames, f =>
+                        {
+                            var p = ScoreCamera.GetCamPosX();
+                            ScoreCamera.MoveCamera9(p.Y); // keep y; move one page right, back to page 0 after the last
+                            ScoreCamera.MoveCamera8(f % Pages == Pages - 1 ? -(Pages - 1) * ScenePublicVar.widthByMe : ScenePublicVar.widthByMe);
+                        });
+                        string name = numbered ? "numbered pages" : "staff pages";
+                        b.Print($"pages ({name}): {Pages} pages, {Pages * Lines * Bars} measures, {objects} scene objects, scene built in {build:F0} ms, {Frames} frames at 1280x720 paging through the score");
                     }
-                    string name = numbered ? "numbered pages" : "staff pages";
-                    Console.WriteLine($"pages ({name}): {Pages} pages, {Pages * Lines * Bars} measures, {objects} scene objects, scene built in {build:F0} ms, {Frames} frames at 1280x720 paging through the score");
-                    Console.WriteLine($"  scene walk + draw  median {Pct(step, 50):F2} ms  p95 {Pct(step, 95):F2} ms  max {step.Max():F2} ms");
-                    Console.WriteLine($"  whole frame        median {Pct(frame, 50):F2} ms  p95 {Pct(frame, 95):F2} ms  (≈ {1000 / Pct(frame, 50):F0} frames per second)");
-                    Console.WriteLine($"  draw calls/frame   median {Pct(calls, 50):F0}  max {calls.Max():F0}");
-                }
+                });
             }
             finally
             {
                 OveData.Jwp = mode;
-                RaylibSceneRenderer.Unload();
-                Raylib.CloseWindow();
             }
         }
 
-        static double Pct(List<double> v, int p)
-        {
-            var s = v.OrderBy(x => x).ToList();
-            return s[Math.Min(s.Count - 1, s.Count * p / 100)];
-        }
-
-        static int Count(SceneObject o) => 1 + o.children.Sum(Count);
 
         /// <summary>Pages of lines of two staves; each measure holds four beamed eighths and two three-note chords per staff.</summary>
         static void Generate(StaffPages s, bool numbered)

@@ -3,7 +3,6 @@ using Overture;
 using Quorin.Host;
 using Quorin.Host.Scene;
 using Quorin.Render;
-using Raylib_cs;
 using static Overture.OveEnum;
 
 namespace Quorin.Bench
@@ -19,18 +18,8 @@ namespace Quorin.Bench
 
         public static void Run()
         {
-            if (!SceneShot.CanRun(out var why))
+            FrameBench.InWindow("render", () =>
             {
-                Console.WriteLine("render: skipped, " + why + " (run under xvfb-run -a -s \"-screen 0 1920x1080x24\")");
-                return;
-            }
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.InitWindow(1280, 720, "Quorin render bench");
-            Raylib.SetTargetFPS(0);
-            try
-            {
-                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                ScoreCamera.EnsureScoreParents();
                 var score = Generate();
                 var sw = Stopwatch.StartNew();
                 var atlas = GlyphAtlas.Current; // baked once per run, on the first glyph otherwise
@@ -40,53 +29,13 @@ namespace Quorin.Bench
                 double build = sw.Elapsed.TotalMilliseconds;
                 ScoreCamera.SetCameraSize(false, 4 * (Screen.height / 2) - 1120, null);
                 ScoreCamera.MoveCamera2(60, 0, 1, false, null, 0, 0, false);
-                int objects = Count(Scene.Root);
-
-                var step = new List<double>(); var frame = new List<double>();
-                var calls = new List<int>(); var quads = new List<int>();
+                int objects = FrameBench.Count(Scene.Root);
                 float end = score.measData[^1].measStartX + score.measData[^1].measLength;
                 float dx = end / Frames;
-                for (int f = 0; f < Frames + 10; f++)
-                {
-                    var t0 = Stopwatch.GetTimestamp();
-                    EngineTime.frameCount++;
-                    EngineTime.deltaTime = 1f / 60;
-                    RaylibSceneRenderer.UpdateStep();
-                    Raylib.BeginDrawing();
-                    Raylib.ClearBackground(Color.Black);
-                    var t1 = Stopwatch.GetTimestamp();
-                    RaylibSceneRenderer.Draw();
-                    var t2 = Stopwatch.GetTimestamp();
-                    Raylib.EndDrawing();
-                    var t3 = Stopwatch.GetTimestamp();
-                    if (f >= 10) // the first frames merge the lines and load the textures
-                    {
-                        step.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
-                        frame.Add(Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds);
-                        calls.Add(RaylibSceneRenderer.LastDrawCalls);
-                        quads.Add(RaylibSceneRenderer.LastQuads);
-                        ScoreCamera.MoveCamera8(dx);
-                    }
-                }
-                Console.WriteLine($"render: {Measures} measures, {objects} scene objects, glyph atlas baked in {bake:F0} ms ({atlas?.glyphs.Count} glyphs, {atlas?.width}x{atlas?.height}), scene built in {build:F0} ms, {Frames} frames at 1280x720 scrolling through the score");
-                Console.WriteLine($"  scene walk + draw  median {Pct(step, 50):F2} ms  p95 {Pct(step, 95):F2} ms  max {step.Max():F2} ms");
-                Console.WriteLine($"  whole frame        median {Pct(frame, 50):F2} ms  p95 {Pct(frame, 95):F2} ms  (≈ {1000 / Pct(frame, 50):F0} frames per second)");
-                Console.WriteLine($"  draw calls/frame   median {Pct(calls.Select(c => (double)c).ToList(), 50):F0}  max {calls.Max()}   quads/frame median {Pct(quads.Select(c => (double)c).ToList(), 50):F0}");
-            }
-            finally
-            {
-                RaylibSceneRenderer.Unload();
-                Raylib.CloseWindow();
-            }
+                var b = FrameBench.Run(Frames, _ => ScoreCamera.MoveCamera8(dx));
+                b.Print($"render: {Measures} measures, {objects} scene objects, glyph atlas baked in {bake:F0} ms ({atlas?.glyphs.Count} glyphs, {atlas?.width}x{atlas?.height}), scene built in {build:F0} ms, {Frames} frames at 1280x720 scrolling through the score");
+            });
         }
-
-        static double Pct(List<double> v, int p)
-        {
-            var s = v.OrderBy(x => x).ToList();
-            return s[Math.Min(s.Count - 1, s.Count * p / 100)];
-        }
-
-        static int Count(SceneObject o) => 1 + o.children.Sum(Count);
 
         /// <summary>Two staves, 1,000 measures of beamed eighths, quarter chords, accidentals, ties and ledger lines.</summary>
         static StaffNotation Generate()

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Overture;
 using Quorin.Host;
-using Quorin.Host.Desktop;
 using Quorin.Host.Scene;
 using Quorin.Player;
 
@@ -24,32 +23,17 @@ namespace Quorin.Bench
                 Scene.EndOfFrame();
                 Console.WriteLine($"waterfall: {bars.Count} bars built in {build:F1} ms ({build * 1000 / Math.Max(1, bars.Count):F1} us per bar)");
             }
-            if (!DisplayProbe.CanOpenWindow(out var why))
-            {
-                Console.WriteLine($"waterfall drawing: skipped ({why}; run under xvfb-run)");
-                return;
-            }
             foreach (int notes in new[] { 1000, 5000 })
             {
-                MusicPlay player = null;
-                var times = new List<double>();
-                var watch = new Stopwatch();
-                SceneShot.Capture(1280, 720, null, () =>
+                FrameBench.InWindow("waterfall drawing", () =>
                 {
-                    var (p, events) = Setup(notes);
-                    player = p;
-                    Waterfall.Build(events, n => p.keyModels[n], p.waterfall, p.bujing);
-                    p.isPubuliu = 1;
-                    p.SetPubuliu();
-                }, 62, f =>
-                {
-                    if (f > 1) times.Add(watch.Elapsed.TotalMilliseconds);
-                    player.waterfall.localPosition += new System.Numerics.Vector3(0, 0, -0.0015f);
-                    watch.Restart();
+                    var (player, events) = Setup(notes);
+                    Waterfall.Build(events, n => player.keyModels[n], player.waterfall, player.bujing);
+                    player.isPubuliu = 1;
+                    player.SetPubuliu();
+                    var b = FrameBench.Run(60, _ => player.waterfall.localPosition += new System.Numerics.Vector3(0, 0, -0.0015f));
+                    b.Print($"waterfall view with {notes} bars and both hands, 60 frames at 1280x720 moving the bars down");
                 });
-                times.Sort();
-                Console.WriteLine($"waterfall view with {notes} bars and both hands, 1280 x 720: median frame {times[times.Count / 2]:F2} ms, " +
-                                  $"max {times[^1]:F2} ms, {RaylibSceneRenderer.LastQuads} quads, {RaylibSceneRenderer.LastDrawCalls} draw calls (software GL under xvfb)");
             }
         }
 
