@@ -21,6 +21,7 @@ namespace Overture
             NeedInChunk(pos, 2);
             pos += 2;
             bool read = truckIndex == 0 || truckIndex == 1;
+            if (read) ReserveChords(file, pos, end, at, truckIndex);
             while (pos < end)
             {
                 int start = pos;
@@ -44,6 +45,26 @@ namespace Overture
                 if (at > end - n)
                     throw Bad($"read of {n} bytes at byte {at - from} runs past the end ({length} bytes)");
             }
+        }
+
+        /// <summary>Sizes the measure's chord list (and, in numbered notation, its underline list) for the
+        /// note and rest records of the chunk, so that a dense measure does not regrow them chord by chord.
+        /// Counts only records framed wholly inside the chunk; the reading pass reports any bad framing.</summary>
+        void ReserveChords(byte[] file, int pos, int end, MeasRef at, int track)
+        {
+            int chords = 0;
+            while (pos <= end - 3)
+            {
+                int size = (file[pos] << 8) | file[pos + 1];
+                int type = file[pos + 2];
+                if (size < 7 || pos + size - 4 > end) break;
+                if (type == 112 || type == 128 || type == 144) chords++;
+                pos += size - 4;
+            }
+            if (chords == 0) return;
+            MeasBdatData bdat = MeasureAt(at).measBdatData[track];
+            bdat.noteData.EnsureCapacity(bdat.noteData.Count + chords);
+            if (IsNumbered) bdat.beamData.EnsureCapacity(bdat.beamData.Count + chords);
         }
 
         /// <summary>Record payloads by length, reused from record to record: no record reader keeps its
