@@ -44,14 +44,21 @@ namespace Quorin.Tests.LibraryScreens
 
         static string Shown(SceneObject o) => o.GetComponent<UiText>()?.text;
 
-        [Fact]
-        public void Opening_the_library_fills_the_lists_and_a_tapped_row_opens_its_detail_page()
+        /// <summary>The library on the toolkit's parts, its local-scores panel hidden as the player's start leaves it, then opened.</summary>
+        TestScrollDemo OpenOnToolkit()
         {
             var screen = LibraryScene.Build(new ToolkitParts());
             Screen = screen;
             Obj(Bendiqupu.ObjectName).SetActive(false);   // the player hides it at its start
             Frame();
             screen.OpenLibrary();
+            return screen;
+        }
+
+        [Fact]
+        public void Opening_the_library_fills_the_lists_and_a_tapped_row_opens_its_detail_page()
+        {
+            var screen = OpenOnToolkit();
             Frame();
             var list = Obj("UI1_VerticalScroll").GetComponent<UiRecyclingList>();
             Assert.Equal(10, list.Count);
@@ -79,11 +86,7 @@ namespace Quorin.Tests.LibraryScreens
         public void The_account_panel_logs_in_through_its_mask_box_and_button()
         {
             var phone = Account("界面", "toolkit12");
-            var screen = LibraryScene.Build(new ToolkitParts());
-            Screen = screen;
-            Obj(Bendiqupu.ObjectName).SetActive(false);   // the player hides it at its start
-            Frame();
-            screen.OpenLibrary();
+            OpenOnToolkit();
             TapOn(Obj("ShowLogin"));
             Assert.True(Obj("login").activeSelf);
             // the mask covers the inputs until the box is ticked
@@ -114,11 +117,7 @@ namespace Quorin.Tests.LibraryScreens
         [Fact]
         public void The_search_panel_searches_what_was_typed()
         {
-            var screen = LibraryScene.Build(new ToolkitParts());
-            Screen = screen;
-            Obj(Bendiqupu.ObjectName).SetActive(false);   // the player hides it at its start
-            Frame();
-            screen.OpenLibrary();
+            OpenOnToolkit();
             Frame();
             TapOn(Obj("UI1_SearchMusic"));
             Assert.True(Obj("SearchUI").activeSelf);

@@ -1,10 +1,8 @@
-using Overture;
 using Quorin.Core;
 using Quorin.Host;
 using Quorin.Host.Scene;
 using Quorin.Host.UI;
 using Quorin.Player;
-using Quorin.Render;
 using Quorin.Tests.Support;
 
 namespace Quorin.Tests.Player2

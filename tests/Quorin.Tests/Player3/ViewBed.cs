@@ -4,7 +4,6 @@ using Quorin.Host;
 using Quorin.Host.Scene;
 using Quorin.Host.UI;
 using Quorin.Player;
-using Quorin.Render;
 using Quorin.Tests.Support;
 
 namespace Quorin.Tests.Player3
