@@ -5,6 +5,7 @@ using Quorin.Host.Desktop;
 using Quorin.Host.Dialogs;
 using Quorin.Host.Fonts;
 using Raylib_cs;
+using Quorin.Tests.Support;
 
 namespace Quorin.Tests.Host
 {
@@ -21,13 +22,7 @@ namespace Quorin.Tests.Host
             if (File.Exists(shot)) File.Delete(shot);
         }
 
-        static void Reset()
-        {
-            HostMessages.ClearForTests();
-            FrameSteps.ClearForTests();
-            Tramell.ResetForTests();
-            DialogHost.ClearForTests();
-        }
+        static void Reset() => StaticState.Reset();
 
         [WindowFact]
         public void FrameOrderDrumSoundAndDialogsInTheScreenshot()

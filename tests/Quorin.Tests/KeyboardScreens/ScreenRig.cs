@@ -4,6 +4,7 @@ using Quorin.Host.Desktop;
 using Quorin.Host.Link;
 using Quorin.Host.Scene;
 using Quorin.Keyboard;
+using Quorin.Tests.Support;
 
 namespace Quorin.Tests.KeyboardScreens
 {
@@ -64,11 +65,7 @@ namespace Quorin.Tests.KeyboardScreens
             DataFolder = Path.Combine(Path.GetTempPath(), "quorin-kbscreens-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(DataFolder);
             Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, DataFolder);
-            Scene.ResetForTests();
-            Quorin.Host.UI.UiSystem.ResetForTests();
-            Tramell.ResetForTests();
-            HostMessages.ClearForTests();
-            FrameSteps.ClearForTests();
+            StaticState.Reset();
             PresetSender.ResetForTests();
             EngineTime.time = 0;
             oldHost = HostPlatform.Current;
@@ -144,11 +141,7 @@ namespace Quorin.Tests.KeyboardScreens
             JieZouFrom.AskSavedPresets = oldAsk;
             YuShe.yuShe = null;
             JieZouFrom.jieZouFrom = null;
-            HostMessages.ClearForTests();
-            FrameSteps.ClearForTests();
-            Tramell.ResetForTests();
-            Scene.ResetForTests();
-            Quorin.Host.UI.UiSystem.ResetForTests();
+            StaticState.Reset();
             try { Directory.Delete(DataFolder, true); } catch (IOException) { }
         }
     }

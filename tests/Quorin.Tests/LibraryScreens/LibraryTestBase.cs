@@ -42,9 +42,7 @@ namespace Quorin.Tests.LibraryScreens
             HostPlatform.Current = Host;
             NetworkReachability.Forced = true;
             HttpHelper.NetworkReachable = HttpHelper.DefaultReachable;
-            Tramell.ResetForTests();
-            Scene.ResetForTests();
-            HostMessages.ClearForTests();
+            StaticState.Reset();
             EngineTime.time = 0;
             EngineTime.frameCount = 1;
             LibraryUi.Current = Ui;
@@ -64,14 +62,12 @@ namespace Quorin.Tests.LibraryScreens
             IConstantInterface.HOMEURL = "";
             NetworkReachability.Forced = null;
             HostPlatform.Current = new NullHostPlatform();
-            Tramell.ResetForTests();
-            HostMessages.ClearForTests();
+            StaticState.Reset();
             LibraryUi.Current = new HeadlessLibraryUi();
             WebView.ResetForTests();
             Book.ResetForTests();
             MusicViewUI.OpenUrl = savedOpener;
             Quorin.Keyboard.YuShe.OpenQupuIMG = savedPictureOpener;
-            Scene.ResetForTests();
             try { if (Directory.Exists(Data)) Directory.Delete(Data, true); } catch (IOException) { }
         }
 

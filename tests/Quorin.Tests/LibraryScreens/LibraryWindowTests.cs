@@ -9,6 +9,7 @@ using Quorin.Library;
 using Quorin.SiteStandIn;
 using Quorin.Tests.Host;
 using Raylib_cs;
+using Quorin.Tests.Support;
 
 namespace Quorin.Tests.LibraryScreens
 {
@@ -25,10 +26,7 @@ namespace Quorin.Tests.LibraryScreens
             using var site = new StandInSite { Log = _ => { } }.Start(0);
             Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, data);
             var savedUi = LibraryUi.Current;
-            Scene.ResetForTests();
-            UiSystem.ResetForTests();
-            FrameSteps.ClearForTests();
-            Tramell.ResetForTests();
+            StaticState.Reset();
             NetworkReachability.Forced = true;
             SiteRoot.Apply(site.Root);
             TestScrollDemo screen = null;
@@ -66,11 +64,7 @@ namespace Quorin.Tests.LibraryScreens
                 LibraryUi.Current = savedUi;
                 WebView.ResetForTests();
                 Book.ResetForTests();
-                HostMessages.ClearForTests();
-                Scene.ResetForTests();
-                UiSystem.ResetForTests();
-                FrameSteps.ClearForTests();
-                Tramell.ResetForTests();
+                StaticState.Reset();
                 try { Directory.Delete(data, true); } catch (IOException) { }
             }
         }
