@@ -165,33 +165,51 @@ namespace Quorin.Host.Scene
             Rlgl.DisableDepthTest();
         }
 
+        /// <summary>
+        /// Collects the drawn objects below <paramref name="o"/> in scene order. Under a culling camera a
+        /// subtree whose box lies outside the view is passed over whole, and so is every run of children
+        /// of an object with many children whose box lies outside it.
+        /// </summary>
         static void Walk(SceneObject o, Matrix4x4 parentWorld, bool parentIdentity, Camera cam)
         {
             var list = o.children;
-            for (int i = 0; i < list.Count; i++)
+            if (cull && o.HasRuns)
             {
-                var c = list[i];
-                if (!c.activeSelf || c.destroyed) continue;
-                LastVisited++;
-                Matrix4x4 w;
-                bool plain = c.localRotation.IsIdentity;
-                if (plain)
+                for (int r = 0, n = o.RunCount; r < n; r++)
                 {
-                    // Scale and translation only: no matrix products for the thousands of glyphs.
-                    var sc = c.localScale; var t = c.localPosition;
-                    w = new Matrix4x4(sc.X, 0, 0, 0, 0, sc.Y, 0, 0, 0, 0, sc.Z, 0, t.X, t.Y, t.Z, 1);
-                    if (!parentIdentity) w *= parentWorld;
+                    if (o.RunBounds(r).Transform(parentWorld).OutsideXY(view)) continue;
+                    int end = Math.Min(list.Count, (r + 1) * SceneObject.RunLength);
+                    for (int i = r * SceneObject.RunLength; i < end; i++) Visit(list[i], parentWorld, parentIdentity, cam);
                 }
-                else w = c.localMatrix * parentWorld;
-                bool identity = plain && parentIdentity && c.localScale == Vector3.One && c.localPosition == Vector3.Zero;
-                var r = c.renderer;
-                if (r != null && cam.Sees(c.layer) && !(r is SpriteRenderer sr && SpriteOutside(sr, w)))
-                {
-                    int kind = r is MeshRenderer || r is BoxRenderer ? 0 : r is SpriteRenderer ? 1 : 2;
-                    Bucket(r.sortingOrder, kind).Add(new Item { obj = c, world = w, order = r.sortingOrder, kind = kind });
-                }
-                if (c.children.Count > 0) Walk(c, w, identity, cam);
+                return;
             }
+            for (int i = 0; i < list.Count; i++) Visit(list[i], parentWorld, parentIdentity, cam);
+        }
+
+        static void Visit(SceneObject c, Matrix4x4 parentWorld, bool parentIdentity, Camera cam)
+        {
+            if (!c.activeSelf || c.destroyed) return;
+            Matrix4x4 w;
+            bool plain = c.localRotation.IsIdentity;
+            if (plain)
+            {
+                // Scale and translation only: no matrix products for the thousands of glyphs.
+                var sc = c.localScale; var t = c.localPosition;
+                w = new Matrix4x4(sc.X, 0, 0, 0, 0, sc.Y, 0, 0, 0, 0, sc.Z, 0, t.X, t.Y, t.Z, 1);
+                if (!parentIdentity) w *= parentWorld;
+            }
+            else w = c.localMatrix * parentWorld;
+            bool hasChildren = c.children.Count > 0;
+            if (cull && hasChildren && c.SubtreeBounds().Transform(w).OutsideXY(view)) return;
+            LastVisited++;
+            bool identity = plain && parentIdentity && c.localScale == Vector3.One && c.localPosition == Vector3.Zero;
+            var r = c.renderer;
+            if (r != null && cam.Sees(c.layer) && !(r is SpriteRenderer sr && SpriteOutside(sr, w)))
+            {
+                int kind = r is MeshRenderer || r is BoxRenderer ? 0 : r is SpriteRenderer ? 1 : 2;
+                Bucket(r.sortingOrder, kind).Add(new Item { obj = c, world = w, order = r.sortingOrder, kind = kind });
+            }
+            if (hasChildren) Walk(c, w, identity, cam);
         }
 
         /// <summary>A conservative test: the glyph's circle around its position lies outside the view.</summary>

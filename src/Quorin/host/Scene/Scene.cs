@@ -37,7 +37,7 @@ namespace Quorin.Host.Scene
         public static void DestroyImmediate(SceneObject o)
         {
             if (o == null || o.destroyed) return;
-            o.parent?.children.Remove(o);
+            o.Detach();
             MarkDestroyed(o);
         }
 
