@@ -14,6 +14,7 @@ namespace Quorin.Bench
             ["player"] = PlayerBench.Run,
             ["pages"] = PagesBench.Run,
             ["waterfall"] = WaterfallBench.Run,
+            ["idle"] = IdleBench.Run,
         };
 
         static readonly Dictionary<string, string> options = new Dictionary<string, string>();

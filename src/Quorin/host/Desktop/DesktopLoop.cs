@@ -15,7 +15,9 @@ namespace Quorin.Host.Desktop
     /// once; host messages are delivered; the Drum ticks of the elapsed time are delivered; the action queue's
     /// frame step runs; the dialogs and the back key read their input; the screens' update steps run; the
     /// scene's end-of-frame destructions are carried out; then the frame is drawn (draw steps by layer, the
-    /// silent-sound note, dialogs on top). All raylib calls stay on the thread that calls <see cref="Run"/>.
+    /// silent-sound note, dialogs on top), unless it would show exactly what the last drawn frame shows (see
+    /// <see cref="MustDraw"/>); then the loop waits for the next frame's time. All raylib calls stay on the
+    /// thread that calls <see cref="Run"/>.
     /// </summary>
     public sealed class DesktopLoop
     {
@@ -62,17 +64,26 @@ namespace Quorin.Host.Desktop
         /// <summary>Seconds the silent-sound note stays in the window.</summary>
         public const float SilentNoteSeconds = 12f;
 
+        /// <summary>
+        /// Longest time between two drawn frames while nothing on screen changes, so that a window uncovered
+        /// by another one shows its content again by then.
+        /// </summary>
+        public const double RefreshSeconds = 5.0;
+
         /// <summary>The loop running now, or null.</summary>
         public static DesktopLoop Current { get; private set; }
 
         readonly Options options;
         readonly DrumClock drum;
         readonly Stopwatch watch = new Stopwatch();
-        long lastTicks, fixedTicks;
+        long lastTicks, fixedTicks, nextFrameTicks, lastDrawnTicks;
         CjkTextFont noteFont;
+        bool noteShown, focused;
 
         public DesktopHost Host { get; }
         public long FramesRun { get; private set; }
+        /// <summary>Frames actually drawn: a frame that would show the same as the last one drawn is not drawn again.</summary>
+        public long FramesDrawn { get; private set; }
 
         DesktopLoop(Options options, DesktopHost host)
         {
@@ -109,7 +120,8 @@ namespace Quorin.Host.Desktop
             }
             CjkTextFont.WindowOpened();
             Raylib.SetExitKey(KeyboardKey.Null);
-            if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
+            // The loop keeps the frame rate itself: raylib's own wait only follows drawn frames.
+            Raylib.SetTargetFPS(0);
 
             var previous = HostPlatform.Current;
             var host = options.Host ?? new DesktopHost(AppSettings.Current);
@@ -212,6 +224,17 @@ namespace Quorin.Host.Desktop
             try { Scene.Scene.EndOfFrame(); }
             catch (Exception e) { HostLog.Error("end-of-frame destruction failed: " + e); }
 
+            bool changed = FrameSteps.PrepareDraws();
+            if (!screenshot && !changed && !MustDraw())
+            {
+                // Nothing on screen would change: the window keeps the last frame and its input is read.
+                Raylib.PollInputEvents();
+                CjkTextFont.ReleaseRetired();
+                KeepFrameRate();
+                return true;
+            }
+            FramesDrawn++;
+            lastDrawnTicks = watch.ElapsedTicks;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Backdrop);
             FrameSteps.RunDraws();
@@ -227,14 +250,57 @@ namespace Quorin.Host.Desktop
             }
             Raylib.EndDrawing();
             CjkTextFont.ReleaseRetired();
+            KeepFrameRate();
             return ok;
+        }
+
+        /// <summary>
+        /// Whether this frame is drawn although no draw step has anything new: the first frame, a dialog or the
+        /// web view open, the silent-sound note coming or going, the window resized or focused or left, input
+        /// from the mouse, and at the latest <see cref="RefreshSeconds"/> after the last drawn frame.
+        /// </summary>
+        bool MustDraw()
+        {
+            bool note = SilentNoteShown();
+            bool focus = Raylib.IsWindowFocused();
+            bool must = FramesDrawn == 0 || note != noteShown || focus != focused || DialogHost.Count > 0 || WebViewPanel.Visible ||
+                        Raylib.IsWindowResized() || MouseInput() ||
+                        watch.ElapsedTicks - lastDrawnTicks >= (long)(RefreshSeconds * Stopwatch.Frequency);
+            noteShown = note;
+            focused = focus;
+            return must;
+        }
+
+        static bool MouseInput()
+        {
+            var d = Raylib.GetMouseDelta();
+            if (d.X != 0 || d.Y != 0 || Raylib.GetMouseWheelMove() != 0) return true;
+            for (var b = MouseButton.Left; b <= MouseButton.Back; b++)
+                if (Raylib.IsMouseButtonDown(b) || Raylib.IsMouseButtonReleased(b)) return true;
+            return false;
+        }
+
+        /// <summary>Waits for the next frame's time at the target frame rate (frames on a fixed schedule, late ones not made up).</summary>
+        void KeepFrameRate()
+        {
+            if (options.TargetFps <= 0) return;
+            long period = Stopwatch.Frequency / options.TargetFps;
+            long now = watch.ElapsedTicks;
+            nextFrameTicks = now > nextFrameTicks + period ? now : nextFrameTicks + period;
+            long wait = nextFrameTicks - now;
+            if (wait > 0) Thread.Sleep((int)Math.Ceiling(wait * 1000.0 / Stopwatch.Frequency));
+        }
+
+        bool SilentNoteShown()
+        {
+            var audio = Host.Audio;
+            return audio.State == AudioState.Silent && audio.SilentReason != null && EngineTime.time - audio.SilentSince <= SilentNoteSeconds;
         }
 
         void DrawSilentNote()
         {
+            if (!SilentNoteShown()) return;
             var audio = Host.Audio;
-            if (audio.State != AudioState.Silent || audio.SilentReason == null) return;
-            if (EngineTime.time - audio.SilentSince > SilentNoteSeconds) return;
             noteFont ??= new CjkTextFont(20, audio.SilentReason);
             noteFont.Draw(audio.SilentReason, new Vector2(10, Raylib.GetScreenHeight() - 30), 20, new Color(120, 60, 40, 255));
         }

@@ -88,7 +88,7 @@ namespace Quorin.Host.Scene
             }
             foreach (var c in scratch)
             {
-                if (c.removed || !c.started || !c.gameObject.activeInHierarchy) continue;
+                if (c.removed || !c.started || !c.HasFrameStep || !c.gameObject.activeInHierarchy) continue;
                 try { c.Update(); }
                 catch (Exception e) { HostLog.Error("component step failed: " + e); }
             }
