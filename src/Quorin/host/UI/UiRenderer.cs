@@ -46,6 +46,10 @@ namespace Quorin.Host.UI
             UiTexture.ReleaseUnused();
             TextWrap.Measurer = MeasureWithFont;
             recording.Clear();
+            // The fonts grow by the code points of new texts: load all of this frame's at once, not text by text.
+            texts.Clear();
+            foreach (var c in UiCanvas.Active()) CollectTexts(c.gameObject);
+            if (texts.Count > 0) FontFor(48).Ensure(texts);
             foreach (var c in UiCanvas.Active())
             {
                 canvas = c;
@@ -57,6 +61,12 @@ namespace Quorin.Host.UI
             }
             canvas = null;
             prepared = true;
+            foreach (var f in fonts.Values)
+            {
+                texts.Clear();
+                foreach (var c in recording) if (c.DrawsWith(f)) texts.Add(c.Text);
+                if (texts.Count > 0) f.Ensure(texts);
+            }
             if (recording.Count != shown.Count) return true;
             for (int i = 0; i < recording.Count; i++)
                 if (!recording[i].Equals(shown[i])) return true;
@@ -107,6 +117,9 @@ namespace Quorin.Host.UI
                 }
             }
 
+            public bool DrawsWith(CjkTextFont font) => op == UiOp.Text && source == font;
+            public string Text => text;
+
             public bool Equals(UiCommand o) =>
                 op == o.op && area.X == o.area.X && area.Y == o.area.Y && area.Width == o.area.Width && area.Height == o.area.Height &&
                 color.R == o.color.R && color.G == o.color.G && color.B == o.color.B && color.A == o.color.A &&
@@ -118,6 +131,19 @@ namespace Quorin.Host.UI
 
         static List<UiCommand> recording = new List<UiCommand>(), shown = new List<UiCommand>();
         static bool prepared;
+        static readonly List<string> texts = new List<string>();
+
+        /// <summary>The texts of the shown objects below <paramref name="o"/>.</summary>
+        static void CollectTexts(SceneObject o)
+        {
+            foreach (var c in o.children)
+            {
+                if (!c.activeSelf || c.destroyed) continue;
+                foreach (var comp in c.components)
+                    if (comp is UiText t && !string.IsNullOrEmpty(t.text)) texts.Add(t.text);
+                CollectTexts(c);
+            }
+        }
 
         static void DrawChildren(SceneObject o, UiFrame frame)
         {
