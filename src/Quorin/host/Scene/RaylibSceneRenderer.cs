@@ -96,8 +96,7 @@ namespace Quorin.Host.Scene
             if (atlas != null && !atlasLoaded)
             {
                 atlasLoaded = true;
-                atlasTexture = Raylib.LoadTextureFromImage(atlas.image);
-                Raylib.GenTextureMipmaps(ref atlasTexture);
+                atlasTexture = GlyphAtlasCache.LoadTexture(atlas);
                 Raylib.SetTextureFilter(atlasTexture, TextureFilter.Trilinear);
             }
             LastDrawCalls = 0; LastQuads = 0;
