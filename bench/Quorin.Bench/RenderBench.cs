@@ -27,19 +27,30 @@ namespace Quorin.Bench
                 double bake = sw.Elapsed.TotalMilliseconds;
                 sw.Restart();
                 score.DrawMusic();
+                double first = sw.Elapsed.TotalMilliseconds;
+                // Drawn again, as the app draws every later score: the drawing code has run once (the built-in score).
+                Scene.EndOfFrame();
+                score = Generate(measures);
+                int gcs = GC.CollectionCount(0);
+                var paused = GC.GetTotalPauseDuration();
+                sw.Restart();
+                score.DrawMusic();
                 double build = sw.Elapsed.TotalMilliseconds;
+                gcs = GC.CollectionCount(0) - gcs;
+                double pause = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+                Scene.EndOfFrame();
                 ScoreCamera.SetCameraSize(false, 4 * (Screen.height / 2) - 1120, null);
                 ScoreCamera.MoveCamera2(60, 0, 1, false, null, 0, 0, false);
                 int objects = FrameBench.Count(Scene.Root);
                 float end = score.measData[^1].measStartX + score.measData[^1].measLength;
                 float dx = end / Frames;
                 var b = FrameBench.Run(Frames, _ => ScoreCamera.MoveCamera8(dx));
-                b.Print($"render: {measures} measures, {objects} scene objects, glyph atlas baked in {bake:F0} ms ({atlas?.glyphs.Count} glyphs, {atlas?.width}x{atlas?.height}), scene built in {build:F0} ms, {Frames} frames at 1280x720 scrolling through the score");
+                b.Print($"render: {measures} measures, {objects} scene objects, glyph atlas baked in {bake:F0} ms ({atlas?.glyphs.Count} glyphs, {atlas?.width}x{atlas?.height}), scene built in {build:F0} ms ({gcs} collections, {pause:F0} ms of pauses; the first build in the process {first:F0} ms), {Frames} frames at 1280x720 scrolling through the score");
             });
         }
 
         /// <summary>Two staves, measures of beamed eighths, quarter chords, accidentals, ties and ledger lines.</summary>
-        static StaffNotation Generate(int measures)
+        internal static StaffNotation Generate(int measures)
         {
             const int ls = 12, ss = 70;
             var s = new StaffNotation { staffCenter = ss / 2 + Screen.height * 3 / 4 };

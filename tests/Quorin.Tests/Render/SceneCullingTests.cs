@@ -52,6 +52,12 @@ namespace Quorin.Tests.Render
             Assert.Equal((-850f, 630.5f), XSpan(score.RunBounds(0)));
             Scene.DestroyImmediate(inner);
             Assert.Equal((-0.5f, 630.5f), XSpan(score.RunBounds(0)));
+
+            foreach (var k in score.children.Skip(100)) Scene.Destroy(k);       // the end of a frame takes 200 at once
+            Scene.EndOfFrame();
+            Assert.Equal(100, score.childCount);
+            Assert.False(score.HasRuns);
+            Assert.Equal((-0.5f, 2990.5f), XSpan(score.SubtreeBounds()));        // the last one, moved to the front, stays
         }
 
         [Fact]

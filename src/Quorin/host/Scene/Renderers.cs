@@ -162,6 +162,14 @@ namespace Quorin.Host.Scene
 
         public void Clear() { vertices.Clear(); colors.Clear(); triangles.Clear(); Changed(); }
 
+        /// <summary>Makes room for this many more quads.</summary>
+        public void Reserve(int quads)
+        {
+            vertices.EnsureCapacity(vertices.Count + 4 * quads);
+            colors.EnsureCapacity(colors.Count + 4 * quads);
+            triangles.EnsureCapacity(triangles.Count + 6 * quads);
+        }
+
         /// <summary>Adds a quad of four corners (in order around it) in one colour.</summary>
         public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color col)
         {
@@ -176,6 +184,9 @@ namespace Quorin.Host.Scene
         public void Append(Mesh other, Matrix4x4 m)
         {
             int b = vertices.Count; Changed();
+            vertices.EnsureCapacity(b + other.vertices.Count);
+            colors.EnsureCapacity(colors.Count + other.colors.Count);
+            triangles.EnsureCapacity(triangles.Count + other.triangles.Count);
             foreach (var v in other.vertices) vertices.Add(Vector3.Transform(v, m));
             colors.AddRange(other.colors);
             foreach (var t in other.triangles) triangles.Add(t + b);

@@ -58,7 +58,19 @@ namespace Quorin.Host.Scene
             if (pendingDestroy.Count == 0) return;
             var now = pendingDestroy.ToArray();
             pendingDestroy.Clear();
-            foreach (var o in now) DestroyImmediate(o);
+            // A score's thousands of glyphs leave their one parent together: each parent's list is compacted
+            // once instead of once per child.
+            var parents = new HashSet<SceneObject>();
+            var order = new List<SceneObject>();
+            foreach (var o in now)
+            {
+                if (o.destroyed) continue;
+                var p = o.parent;
+                MarkDestroyed(o);
+                if (p != null && parents.Add(p)) order.Add(p);
+            }
+            foreach (var p in order)
+                if (!p.destroyed) p.RemoveDestroyedChildren();
         }
 
         /// <summary>A copy of a template (see <see cref="Resources"/>) under the scene root, or under a parent.</summary>

@@ -120,6 +120,12 @@ namespace Quorin.Host.Scene
             }
         }
 
+        /// <summary>Drops the destroyed objects from the children in one pass (end-of-frame destruction).</summary>
+        internal void RemoveDestroyedChildren()
+        {
+            if (children.RemoveAll(c => c.destroyed) > 0) ChildrenChanged();
+        }
+
         /// <summary>Leaves the parent (destruction).</summary>
         internal void Detach()
         {

@@ -47,6 +47,8 @@ namespace Quorin.Host.Scene
             var mr = rectTransform.renderer as MeshRenderer;
             if (mr == null) rectTransform.renderer = mr = new MeshRenderer();
             mr.mesh.Clear();
+            int segments = lineType == LineType.Discrete ? points.Count / 2 : Math.Max(0, points.Count - 1);
+            mr.mesh.Reserve(segments);
             var toLocal = rectTransform.worldToLocalMatrix;
             if (lineType == LineType.Discrete)
                 for (int i = 0; i + 1 < points.Count; i += 2) AddSegment(mr.mesh, points[i], points[i + 1], z, toLocal);
@@ -83,6 +85,7 @@ namespace Quorin.Host.Scene
             var headWorld = head.localToWorldMatrix;
             Matrix4x4.Invert(headWorld, out toHead);
             var merged = new Mesh();
+            merged.Reserve(found.Sum(f => f.mesh.vertices.Count) / 4 + 1);
             foreach (var f in found)
             {
                 f.obj.SetActive(false);
