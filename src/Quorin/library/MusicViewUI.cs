@@ -308,6 +308,12 @@ namespace Quorin.Library
             }
             if (config == PictureThread.ScoreKind)
             {
+                // bytes that are no package (a web page, garbage) are a failed download, not a bad score file
+                if (ScorePackage.Read(data) == null)
+                {
+                    Say(DownloadFailedText);
+                    return false;
+                }
                 DataLoad(data);
                 return true;
             }

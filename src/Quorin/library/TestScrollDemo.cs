@@ -227,11 +227,12 @@ namespace Quorin.Library
             }
             GetThen(startSlot, SiteApi.UserInfo(), info =>
             {
-                if (!info.Ok)
+                // a failed request, or a reply that is no user information at all (a web page, garbage)
+                if (!info.Ok || SiteReplies.UserInfo(info.Text, out _) == UserInfoKind.Offline)
                 {
                     scyg = "not";
                     homeFailed = true;
-                    if (showMeg) Say(HttpHelper.FailureText(info.Failure));
+                    if (showMeg) Say(HttpHelper.FailureText(info.Failure == SiteFailure.NoNetwork ? SiteFailure.NoNetwork : SiteFailure.Failed));
                     return;
                 }
                 GetBooks0(bookUrl, () => ListThen(startSlot, tuijianUrl, rows =>
