@@ -51,33 +51,47 @@ namespace Quorin.Library
     /// <summary>
     /// One kind of request of a screen (its lists, its page, its account form): at most one reply is awaited at
     /// a time. A new request supersedes the one awaited; <see cref="Drop"/> (the screen was left) forgets it.
-    /// A superseded or dropped reply is not applied when it comes. Main thread only.
+    /// A superseded or dropped reply is not applied when it comes. A reply that the queue's cancel flag dropped
+    /// on its way ends the wait too, <see cref="LostAfterMs"/> after it was handed back. Main thread only.
     /// </summary>
     public sealed class RequestSlot
     {
-        int generation;
+        /// <summary>Milliseconds after its hand-back at which a reply that never arrived counts as lost.</summary>
+        public static long LostAfterMs = 10_000;
 
-        /// <summary>True from a request's start until its reply is applied or dropped.</summary>
-        public bool Waiting { get; private set; }
+        sealed class Ticket { public long handedBackAt; }
+
+        Ticket awaited;
+
+        /// <summary>True from a request's start until its reply is applied, dropped or lost.</summary>
+        public bool Waiting
+        {
+            get
+            {
+                if (awaited == null) return false;
+                long at = Interlocked.Read(ref awaited.handedBackAt);
+                if (at != 0 && Environment.TickCount64 - at > LostAfterMs) awaited = null;
+                return awaited != null;
+            }
+        }
 
         /// <summary>Runs <paramref name="work"/> off the main thread and applies its result with <paramref name="done"/> on it.</summary>
         public void Run<T>(Func<T> work, Action<T> done, T fallback = default)
         {
-            int ticket = ++generation;
-            Waiting = true;
-            BackgroundRequest.Start(work, result =>
+            var ticket = awaited = new Ticket();
+            BackgroundRequest.Start(() =>
             {
-                if (ticket != generation) return;
-                Waiting = false;
+                try { return work(); }
+                finally { Interlocked.Exchange(ref ticket.handedBackAt, Environment.TickCount64); }
+            }, result =>
+            {
+                if (ticket != awaited) return;
+                awaited = null;
                 done(result);
             }, fallback);
         }
 
         /// <summary>Forgets the awaited reply: it is dropped when it comes.</summary>
-        public void Drop()
-        {
-            generation++;
-            Waiting = false;
-        }
+        public void Drop() => awaited = null;
     }
 }
