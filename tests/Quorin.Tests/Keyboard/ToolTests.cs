@@ -9,7 +9,7 @@ namespace Quorin.Tests.Keyboard
     public class ToolTests
     {
         /// <summary>The tool's built assembly in the same configuration as this test assembly, or null.</summary>
-        static string ToolDll(string name)
+        internal static string ToolDll(string name)
         {
             var baseDir = AppContext.BaseDirectory;
             string config = baseDir.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
@@ -21,7 +21,7 @@ namespace Quorin.Tests.Keyboard
             return null;
         }
 
-        static Process Start(string dll, params string[] args)
+        internal static Process Start(string dll, params string[] args)
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add(dll);

@@ -78,7 +78,7 @@ namespace Quorin.Tests.KeyboardScreens
         static string SectionLabelOf(string n) => JieZouFrom.SectionLabel(n);
 
         /// <summary>A small style: Main A, Main B, Fill In AA, Intro A and Ending A, each a bar of notes.</summary>
-        static byte[] SmallStyle()
+        internal static byte[] SmallStyle()
         {
             var t = new SmfTrack().TimeSig(0, 4, 2);
             foreach (var name in new[] { "Main A", "Main B", "Fill In AA", "Intro A", "Ending A" })
@@ -89,7 +89,7 @@ namespace Quorin.Tests.KeyboardScreens
         }
 
         /// <summary>A choice for every slot of <see cref="SmallStyle"/>.</summary>
-        static readonly string[] SmallPick = { "Main A", "Main B", "Main A", "Fill In AA", "Fill In AA", "Fill In AA", "Fill In AA", "Fill In AA" };
+        internal static readonly string[] SmallPick = { "Main A", "Main B", "Main A", "Fill In AA", "Fill In AA", "Fill In AA", "Fill In AA", "Fill In AA" };
 
         ScreenRig WithSmallStyle(out string path)
         {
