@@ -56,8 +56,7 @@ namespace Quorin.Tests.KeyboardScreens
         /// <summary>What the run saw at its checkpoints.</summary>
         sealed class Run
         {
-            public string stage = "start";
-            public readonly List<string> dialogs = new List<string>();
+            public WindowScript script = new WindowScript();
             public int dialogsAtDrop, writesAtDrop, commandsAtDrop;
             public bool blueAfterLoss = true, sendingAfterLoss = true;
             public int modelAfterLoss, pendingAfterLoss = -1;
@@ -67,8 +66,6 @@ namespace Quorin.Tests.KeyboardScreens
             public int modelAfterTap;
             public string bianhaoAfterTap;
         }
-
-        static void Tap(SceneObject root, string name) => root.FindInSubtree(name).GetComponent<UiButton>().Click();
 
         static UiRecyclingList DeviceList() =>
             Ble.Find().gameObject.FindInSubtree("UI_VerticalScrol").GetComponent<UiRecyclingList>();
@@ -82,63 +79,56 @@ namespace Quorin.Tests.KeyboardScreens
         Run Scenario(Peer peer, bool preset)
         {
             var run = new Run();
-            var steps = new Queue<(string name, Func<bool> done)>();
-            double waitUntil = 0;
+            var script = run.script;
             Ble ble = null;
             JieZouFrom style = null;
 
-            void Step(string name, Func<bool> done) => steps.Enqueue((name, done));
-
-            Step("open the panel", () =>
+            script.Step("open the panel", () =>
             {
                 style.gameObject.SetActive(true);
-                Tap(style.gameObject, "ble");
+                WindowScript.Tap(style.gameObject, "ble");
                 return true;
             });
-            Step("tap the device", () =>
+            script.Step("tap the device", () =>
             {
                 if (DeviceList().Cells.Count == 0) return false;
                 DeviceList().Cells[0].GetComponent<UiButton>().Click();
                 return true;
             });
-            Step("identified", () => ble.xinghao > 0);
+            script.Step("identified", () => ble.xinghao > 0);
             if (preset)
             {
-                Step("open the editor", () => { Tap(style.gameObject, "tianjia"); waitUntil = EngineTime.time + 0.3; return true; });
-                Step("send the preset", () =>
-                {
-                    if (EngineTime.time < waitUntil) return false;
-                    Tap(YuShe.yuShe.gameObject, "sendyushe");
-                    return true;
-                });
+                script.Step("open the editor", () => { WindowScript.Tap(style.gameObject, "tianjia"); return true; });
+                script.Wait(0.3);
+                script.Step("send the preset", () => { WindowScript.Tap(YuShe.yuShe.gameObject, "sendyushe"); return true; });
             }
             else
             {
-                Step("send the style", () =>
+                script.Step("send the style", () =>
                 {
                     for (int slot = 0; slot < 8; slot++)
                     {
                         style.ButtonClick(JieZouFrom.SlotButtons[slot]);
                         style.OnSectionClick(style.sectionsList.IndexOf(StyleScreenTests.SmallPick[slot]));
                     }
-                    Tap(style.gameObject, "send");
+                    WindowScript.Tap(style.gameObject, "send");
                     return style.sending;
                 });
             }
-            Step("drop the keyboard", () =>
+            script.Step("drop the keyboard", () =>
             {
                 var kinds = peer.Kinds();
                 int n = kinds.Count(k => k == (preset ? "command" : "upload"));
                 if (n < (preset ? 5 : 4)) return false;
                 run.writesAtDrop = kinds.Length;
                 run.commandsAtDrop = kinds.Count(k => k == "command");
-                run.dialogsAtDrop = run.dialogs.Count;
+                run.dialogsAtDrop = script.Dialogs.Count;
                 peer.Drop();
                 return true;
             });
-            Step("the screens notice", () =>
+            script.Step("the screens notice", () =>
             {
-                bool told = run.dialogs.Skip(run.dialogsAtDrop).Contains(RhythmUpload.DisconnectedText);
+                bool told = script.Dialogs.Skip(run.dialogsAtDrop).Contains(RhythmUpload.DisconnectedText);
                 if (ble.isConnecte || style.sending || PresetSender.Shared.Pending > 0 || !told) return false;
                 run.blueAfterLoss = ble.buttonBlue;
                 run.modelAfterLoss = ble.xinghao;
@@ -148,18 +138,17 @@ namespace Quorin.Tests.KeyboardScreens
                 var text = DeviceList().Cells[0].FindChild("Text").GetComponent<UiText>();
                 run.rowAfterLoss = text.text;
                 run.rowColourAfterLoss = text.color;
-                waitUntil = EngineTime.time + 1;   // a second in which nothing more may go out
                 return true;
             });
-            Step("bring the keyboard back", () =>
+            script.Wait(1);   // a second in which nothing more may go out
+            script.Step("bring the keyboard back", () =>
             {
-                if (EngineTime.time < waitUntil) return false;
                 peer.Restore();
                 DeviceList().Cells[0].GetComponent<UiButton>().Click();
                 return true;
             });
-            Step("identified again", () => ble.xinghao > 0);
-            Step("done", () =>
+            script.Step("identified again", () => ble.xinghao > 0);
+            script.Step("done", () =>
             {
                 run.modelAfterTap = ble.xinghao;
                 run.bianhaoAfterTap = BianhaoText();
@@ -167,7 +156,7 @@ namespace Quorin.Tests.KeyboardScreens
                 return true;
             });
 
-            int code = DesktopLoop.RunHeadless(540, 960, 60 * 40, null, () =>
+            bool finished = script.Run(540, 960, 40, () =>
             {
                 Quorin.Keyboard.KeyboardScreens.Install();
                 ble = Ble.Find();
@@ -175,28 +164,14 @@ namespace Quorin.Tests.KeyboardScreens
                 var file = Path.Combine(data, "myrhythm", "small.sty");
                 File.WriteAllBytes(file, StyleScreenTests.SmallStyle());
                 style.OpenFile(file);
-                FrameSteps.AddUpdate(() =>
-                {
-                    // the user reads every message and closes it
-                    while (DialogHost.CurrentText is string t) { run.dialogs.Add(t); DialogHost.ConfirmTop(); }
-                    while (steps.Count > 0)
-                    {
-                        run.stage = steps.Peek().name;
-                        if (!steps.Peek().done()) return;
-                        steps.Dequeue();
-                    }
-                    run.stage = "finished";
-                    DesktopApp.Quit();
-                });
             });
-            Assert.Equal(DesktopLoop.ExitOk, code);
-            Assert.Equal("finished", run.stage);
+            Assert.True(finished, "stopped at: " + script.Stage);
             return run;
         }
 
         static void AssertTheLossWasShownAndTheTapIdentifiedAgain(Run run)
         {
-            Assert.Single(run.dialogs.Skip(run.dialogsAtDrop), d => d == RhythmUpload.DisconnectedText);
+            Assert.Single(run.script.Dialogs.Skip(run.dialogsAtDrop), d => d == RhythmUpload.DisconnectedText);
             Assert.False(run.blueAfterLoss);
             Assert.Equal(-1, run.modelAfterLoss);
             Assert.Equal(Ble.NoSlotText, run.bianhaoAfterLoss);
