@@ -22,29 +22,8 @@ namespace Quorin.Tests.KeyboardScreens
     /// device dials again and identifies the keyboard anew.
     /// </summary>
     [Collection("window")]
-    public class LinkLossWindowTests : IDisposable
+    public class LinkLossWindowTests : KeyboardWindowTest
     {
-        readonly string data = Path.Combine(Path.GetTempPath(), "quorin-linkloss-" + Guid.NewGuid().ToString("N"));
-        readonly IKeyboardLink savedLink = KeyboardLink.Current;
-
-        public LinkLossWindowTests()
-        {
-            Directory.CreateDirectory(data);
-            Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, data);
-            StaticState.Reset();
-            PresetSender.ResetForTests();
-        }
-
-        public void Dispose()
-        {
-            KeyboardLink.Current = savedLink;
-            PresetSender.ResetForTests();
-            YuShe.yuShe = null;
-            JieZouFrom.jieZouFrom = null;
-            StaticState.Reset();
-            Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, null);
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
 
         /// <summary>The keyboard at the far end: the kinds of the writes it logged, how it goes away and comes back.</summary>
         sealed class Peer

@@ -11,27 +11,8 @@ namespace Quorin.Tests.KeyboardScreens
 {
     /// <summary>The style screen in the window, worked through its drawn lists: what it says of the files it opens and sends.</summary>
     [Collection("window")]
-    public class StyleWordsWindowTests : IDisposable
+    public class StyleWordsWindowTests : KeyboardWindowTest
     {
-        readonly string data = Path.Combine(Path.GetTempPath(), "quorin-stylewords-" + Guid.NewGuid().ToString("N"));
-        readonly IKeyboardLink savedLink = KeyboardLink.Current;
-
-        public StyleWordsWindowTests()
-        {
-            Directory.CreateDirectory(data);
-            Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, data);
-            StaticState.Reset();
-        }
-
-        public void Dispose()
-        {
-            KeyboardLink.Current = savedLink;
-            YuShe.yuShe = null;
-            JieZouFrom.jieZouFrom = null;
-            StaticState.Reset();
-            Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, null);
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
 
         static UiRecyclingList List(SceneObject root, string name) => root.FindInSubtree(name).GetComponent<UiRecyclingList>();
 

@@ -1,5 +1,9 @@
+using Quorin.Core;
 using Quorin.Host;
 using Quorin.Host.Desktop;
+using Quorin.Host.Link;
+using Quorin.Keyboard;
+using Quorin.Tests.Support;
 using Quorin.Host.Dialogs;
 using Quorin.Host.Scene;
 using Quorin.Host.UI;
@@ -58,5 +62,31 @@ namespace Quorin.Tests.KeyboardScreens
 
         /// <summary>Clicks the drawn button of that name under <paramref name="root"/>.</summary>
         public static void Tap(SceneObject root, string name) => root.FindInSubtree(name).GetComponent<UiButton>().Click();
+    }
+
+    /// <summary>A window test of the keyboard screens: a data folder of its own, the keyboard link and the screens' statics put back.</summary>
+    public abstract class KeyboardWindowTest : IDisposable
+    {
+        protected readonly string data = Path.Combine(Path.GetTempPath(), "quorin-kbwindow-" + Guid.NewGuid().ToString("N"));
+        readonly IKeyboardLink savedLink = KeyboardLink.Current;
+
+        protected KeyboardWindowTest()
+        {
+            Directory.CreateDirectory(data);
+            Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, data);
+            StaticState.Reset();
+            PresetSender.ResetForTests();
+        }
+
+        public void Dispose()
+        {
+            KeyboardLink.Current = savedLink;
+            PresetSender.ResetForTests();
+            YuShe.yuShe = null;
+            JieZouFrom.jieZouFrom = null;
+            StaticState.Reset();
+            Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, null);
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
     }
 }
