@@ -234,6 +234,44 @@ namespace Quorin.Tests.LibraryScreens
         }
 
         [Fact]
+        public void The_book_holds_each_page_picture_while_the_page_is_in_it_and_both_lying_pages_follow()
+        {
+            var book = Pages();
+            foreach (var n in new[] { "p1.png", "p2.png", "p3.png" })
+            {
+                book.GetImgPath(Photo(n));
+                Frame();
+            }
+            HeadlessSprite Sprite(int i) => (HeadlessSprite)book.bookPages[i].sprite;
+            var all = Enumerable.Range(0, 3).Select(Sprite).ToArray();
+            Assert.All(all, s => Assert.Equal(1, s.holds));
+            Assert.Same(all[1], Ui.SpriteOf(book.LeftNext));
+            Assert.Same(all[2], Ui.SpriteOf(book.RightNext));
+
+            book.currentPage = 1;
+            book.QupuButton("shanchu");
+            Run(0.2f);
+            Assert.True(all[1].freed);
+            Assert.False(all[0].freed || all[2].freed);
+            Assert.Same(all[0], Ui.SpriteOf(book.LeftNext));
+            Assert.Same(all[2], Ui.SpriteOf(book.RightNext));
+
+            book.QupuButton("newqupu");
+            Assert.True(all[0].freed && all[2].freed);
+            Assert.Null(Ui.SpriteOf(book.LeftNext));
+            Assert.Null(Ui.SpriteOf(book.RightNext));
+
+            File.WriteAllBytes(Path.Combine(book.qupuImg, "a"), Png);
+            book.OpenQupuIMG("a");
+            Run(0.2f);
+            var reopened = Sprite(0);
+            book.OpenQupuIMG("a");
+            Run(0.2f);
+            Assert.True(reopened.freed);
+            Assert.Equal(1, Sprite(0).holds);
+        }
+
+        [Fact]
         public void An_unreadable_photo_is_told_and_adds_no_page()
         {
             var book = Pages();
