@@ -128,7 +128,7 @@ namespace Quorin.Tests.Keyboard
             Assert.Same(link, link.Reopen());
 
             server.Dispose();
-            for (int i = 0; i < 200 && link.Connected; i++) Thread.Sleep(10);
+            for (int i = 0; i < 200 && Volatile.Read(ref closed) == 0; i++) Thread.Sleep(10);
             Assert.False(link.Connected);
             Assert.Throws<IOException>(() => link.Write(PresetCommand.Tempo(101)));
             Assert.Throws<IOException>(() => link.Reopen());

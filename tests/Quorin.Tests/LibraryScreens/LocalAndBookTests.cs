@@ -145,6 +145,18 @@ namespace Quorin.Tests.LibraryScreens
             return book;
         }
 
+        /// <summary>The book with three photos added from the host, the last one shown.</summary>
+        Book ThreePhotos()
+        {
+            var book = Pages();
+            foreach (var n in new[] { "p1.png", "p2.png", "p3.png" })
+            {
+                book.GetImgPath(Photo(n));
+                Frame();
+            }
+            return book;
+        }
+
         string Photo(string name, byte[] bytes = null)
         {
             var path = Path.Combine(Data, name);
@@ -207,12 +219,7 @@ namespace Quorin.Tests.LibraryScreens
         [Fact]
         public void Deleting_pages_removes_exactly_their_files()
         {
-            var book = Pages();
-            foreach (var n in new[] { "p1.png", "p2.png", "p3.png" })
-            {
-                book.GetImgPath(Photo(n));
-                Frame();
-            }
+            var book = ThreePhotos();
             var names = book.bookPages.Select(p => p.imgPath).ToArray();
             Assert.Equal(2, book.currentPage);
             book.QupuButton("shanchu");
@@ -236,12 +243,7 @@ namespace Quorin.Tests.LibraryScreens
         [Fact]
         public void The_book_holds_each_page_picture_while_the_page_is_in_it_and_both_lying_pages_follow()
         {
-            var book = Pages();
-            foreach (var n in new[] { "p1.png", "p2.png", "p3.png" })
-            {
-                book.GetImgPath(Photo(n));
-                Frame();
-            }
+            var book = ThreePhotos();
             HeadlessSprite Sprite(int i) => (HeadlessSprite)book.bookPages[i].sprite;
             var all = Enumerable.Range(0, 3).Select(Sprite).ToArray();
             Assert.All(all, s => Assert.Equal(1, s.holds));
