@@ -205,8 +205,15 @@ namespace Overture
         /// note-ons and the sort keeps that order.</summary>
         public static void ReleaseBeforeRestrike(List<MidEvent> hand)
         {
-            var byStart = hand.ToArray();
-            Array.Sort(byStart, (a, b) => a.startTime.CompareTo(b.startTime));
+            bool inOrder = true;
+            for (int i = 1; i < hand.Count && inOrder; i++) inOrder = hand[i - 1].startTime <= hand[i].startTime;
+            ReadOnlySpan<MidEvent> byStart = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(hand);
+            if (!inOrder)
+            {
+                var sorted = hand.ToArray();
+                Array.Sort(sorted, (a, b) => a.startTime.CompareTo(b.startTime));
+                byStart = sorted;
+            }
             // per pitch: the start of the latest strike seen so far (walking back) and the strike after that one
             var later = new Dictionary<int, (int start, int next)>();
             for (int i = byStart.Length - 1; i >= 0; i--)
