@@ -143,7 +143,8 @@ namespace Quorin.Keyboard
             // the switch's request runs off the main thread: the entry shows once the site has said so
             var savedPresetEntry = morePanel?.FindChild("myyushe");
             savedPresetEntry?.SetActive(false);
-            Quorin.Library.BackgroundRequest.Start(AskSavedPresets, on => savedPresetEntry?.SetActive(on), false);
+            if (!string.IsNullOrEmpty(IConstantInterface.HOMEURL))
+                Quorin.Library.BackgroundRequest.Start(AskSavedPresets, on => savedPresetEntry?.SetActive(on), false);
             morePanel?.SetActive(false);
             styType = StyType.sty;
         }
