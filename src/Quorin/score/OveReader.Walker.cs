@@ -3,6 +3,9 @@ using static Overture.OveEnum;
 
 namespace Overture
 {
+    /// <summary>The three framings of the items of a score file.</summary>
+    public enum ItemFraming { BareTag, CountTag, SizedChunk }
+
     public abstract partial class OveReaderCore
     {
         static readonly byte[] Separator = { 0xFF, 0xFF, 0xFF, 0xFF, 0, 0, 0, 0 };
@@ -28,7 +31,8 @@ namespace Overture
         // walk ends (a file cut short or with chunks missing is refused there).
         int declaredTracks = -1, declaredPages = -1, declaredLineTotal = -1, declaredMeasures = -1;
         int pagesSeen, condsSeen;
-        readonly int[] bdatsSeen = new int[2];
+        /// <summary>Measure-data chunks read per track.</summary>
+        readonly List<int> bdatsSeen = new List<int>();
         /// <summary>One-line classes: measures received by each line.</summary>
         readonly List<int> lineMeasures = new List<int>();
 
@@ -58,6 +62,18 @@ namespace Overture
             int key = (b[p] << 24) | (b[p + 1] << 16) | (b[p + 2] << 8) | b[p + 3];
             return Tags.TryGetValue(key, out Tag t) ? t : Tag.Unknown;
         }
+
+        /// <summary>How the walk frames the item whose tag stands at <paramref name="p"/>: a bare tag (OVER and
+        /// unknown tags), a count tag with its u16, or a sized chunk with its u32 size and data.</summary>
+        public static ItemFraming FramingOf(byte[] b, int p) => TagOf(b, p) switch
+        {
+            Tag.OVER or Tag.Unknown => ItemFraming.BareTag,
+            Tag.TRKL or Tag.PAGL or Tag.LINL or Tag.BARL => ItemFraming.CountTag,
+            _ => ItemFraming.SizedChunk,
+        };
+
+        /// <summary>The separator that may stand before a tag.</summary>
+        public static bool SeparatorAt(byte[] b, int p) => IsSeparator(b, p);
 
         /// <summary>The 4 tag bytes as text for messages (non-printable bytes as hex).</summary>
         public static string TagText(byte[] b, int p)
@@ -142,7 +158,7 @@ namespace Overture
 
         /// <summary>
         /// After the walk: what arrived against what the file declared (the count tags, each line's bar count,
-        /// a condition chunk per measure and a measure-data chunk per measure of tracks 0 and 1). A file cut
+        /// a condition chunk per measure and a measure-data chunk per measure of every track). A file cut
         /// short, or missing chunks, is refused here with the counts; null when everything arrived.
         /// </summary>
         public string Incomplete()
@@ -179,9 +195,11 @@ namespace Overture
             if (measures != declaredMeasures)
                 return $"{declaredMeasures} measures declared (BARL), {measures} measure chunks read";
             if (condsSeen != measures) return $"{measures} measures, {condsSeen} condition chunks (COND) read";
-            for (int t = 0; t < bdatsSeen.Length && t < trakHead.Count; t++)
-                if (bdatsSeen[t] != measures)
-                    return $"track {t} has measure data (BDAT) for {bdatsSeen[t]} of its {measures} measures";
+            for (int t = 0; t < trakHead.Count; t++)
+            {
+                int read = t < bdatsSeen.Count ? bdatsSeen[t] : 0;
+                if (read != measures) return $"track {t} has measure data (BDAT) for {read} of its {measures} measures";
+            }
             return null;
         }
 
@@ -314,7 +332,8 @@ namespace Overture
         void BdatChunk(byte[] file, int from, int size, MeasRef at, int t, bool firstOfTrack)
         {
             if (t < 0 || t >= trakHead.Count) throw Bad($"measure data of track {t}, which has no track chunk");
-            if (t < bdatsSeen.Length) bdatsSeen[t] += 1;
+            while (bdatsSeen.Count <= t) bdatsSeen.Add(0);
+            bdatsSeen[t] += 1;
             if (firstOfTrack)
             {
                 noteClef = trakHead[t].clef;
