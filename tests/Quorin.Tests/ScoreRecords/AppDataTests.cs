@@ -95,13 +95,15 @@ namespace Quorin.Tests.ScoreRecords
             Assert.Same(previous.midiEvList, OveData.MidiEvList);
         }
 
-        [Fact]
-        public void A_failing_drawing_puts_the_previous_score_back()
+        [Theory]
+        [InlineData(false, "no scene")]
+        [InlineData(true, "not enough memory to read and draw the score")]
+        public void A_failing_drawing_puts_the_previous_score_back(bool outOfMemory, string reason)
         {
             var previous = Load(Titled("1=D", "", "", ""));
             var events = OveData.MidiEvList;
             var drawing = OveReaderCore.DrawMusicHandler;
-            OveReaderCore.DrawMusicHandler = _ => throw new InvalidOperationException("no scene");
+            OveReaderCore.DrawMusicHandler = _ => throw (outOfMemory ? new OutOfMemoryException() : new InvalidOperationException("no scene"));
             try
             {
                 var r = new OveParse();
@@ -109,7 +111,7 @@ namespace Quorin.Tests.ScoreRecords
                 Assert.False(r.OveFile2(Titled("1=E", "", "", "").ToBytes()));
                 Assert.Same(events, OveData.MidiEvList);
                 Assert.Equal("", ScenePublicVar.yidiaoStr);
-                Assert.Contains("no scene", r.error);
+                Assert.Contains(reason, r.error);
             }
             finally { OveReaderCore.DrawMusicHandler = drawing; }
         }
