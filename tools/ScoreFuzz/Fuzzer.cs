@@ -21,6 +21,7 @@ namespace Quorin.ScoreFuzz
         public TimeSpan slowest;
         public FuzzCase slowestCase;
         public long mostAllocated;
+        public FuzzCase mostAllocatedCase;
 
         public void Add(FuzzCase c)
         {
@@ -34,7 +35,7 @@ namespace Quorin.ScoreFuzz
             }
             byKind[c.Mutation.Kind] = k;
             if (c.Result.time > slowest) { slowest = c.Result.time; slowestCase = c; }
-            mostAllocated = Math.Max(mostAllocated, c.Result.allocated);
+            if (c.Result.allocated > mostAllocated) { mostAllocated = c.Result.allocated; mostAllocatedCase = c; }
         }
 
         public IEnumerable<string> Lines()
@@ -42,7 +43,7 @@ namespace Quorin.ScoreFuzz
             yield return $"{cases} cases: {loaded} loaded, {refused} refused, {faults.Count} faults";
             foreach (var (kind, n) in byKind.OrderBy(k => k.Key))
                 yield return $"  {kind}: {n.loaded} loaded, {n.refused} refused";
-            yield return $"  slowest load {slowest.TotalMilliseconds:F0} ms ({slowestCase?.Source.Name}), most allocated {mostAllocated / 1024} KiB";
+            yield return $"  slowest load {slowest.TotalMilliseconds:F0} ms ({slowestCase?.Source.Name}), most allocated {mostAllocated / 1024} KiB (case {mostAllocatedCase?.Index})";
             foreach (FuzzCase f in faults.Take(50)) yield return "  " + f;
         }
     }

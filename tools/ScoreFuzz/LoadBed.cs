@@ -65,11 +65,14 @@ namespace Quorin.ScoreFuzz
             var clock = System.Diagnostics.Stopwatch.StartNew();
             bool ok = false;
             Exception thrown = null;
-            try { ok = hands ? reader.OveFile(bytes) : reader.OveFile2(bytes); }
+            try
+            {
+                ok = hands ? reader.OveFile(bytes) : reader.OveFile2(bytes);
+                NextFrame();
+            }
             catch (Exception e) { thrown = e; }
             result.time = clock.Elapsed;
             result.allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            Scene.EndOfFrame();
 
             if (thrown != null) return Fault(result, "the load threw " + thrown.GetType().Name + ": " + thrown.Message);
             long bound = AllocationBase + AllocationPerByte * bytes.Length;
@@ -91,6 +94,16 @@ namespace Quorin.ScoreFuzz
                 return Fault(result, "refused, and the previous score is no longer drawn: " + reader.error);
             result.outcome = Outcome.Refused;
             return result;
+        }
+
+        /// <summary>The end of the load's frame (the previous score's objects go) and the next frame, whose
+        /// start step merges the new score's lines.</summary>
+        static void NextFrame()
+        {
+            Scene.EndOfFrame();
+            Quorin.Host.EngineTime.frameCount++;
+            Scene.Update();
+            Scene.EndOfFrame();
         }
 
         static LoadResult Fault(LoadResult r, string why)
