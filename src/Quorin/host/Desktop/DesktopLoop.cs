@@ -69,6 +69,8 @@ namespace Quorin.Host.Desktop
         readonly NoteStrip notes = new NoteStrip();
 
         public DesktopHost Host { get; }
+        /// <summary>The window's notes as drawn in the last frame.</summary>
+        public NoteStrip Notes => notes;
         public long FramesRun { get; private set; }
 
         DesktopLoop(Options options, DesktopHost host)
