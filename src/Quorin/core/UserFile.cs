@@ -37,15 +37,18 @@ namespace Quorin.Core
             Directory.CreateDirectory(folder);
             var temp = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N").Substring(0, 8) + ".part");
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            UnixFileMode? keep = null;
             if (!OperatingSystem.IsWindows())
             {
                 if (ownerOnly) options.UnixCreateMode = OwnerOnly;
-                else if (File.Exists(full)) options.UnixCreateMode = File.GetUnixFileMode(full);
+                else if (File.Exists(full)) keep = File.GetUnixFileMode(full);
             }
             try
             {
                 using (var file = new FileStream(temp, options))
                 {
+                    // the old mode as it was (a mode given at creation would be narrowed by the umask)
+                    if (keep != null && !OperatingSystem.IsWindows()) File.SetUnixFileMode(file.SafeFileHandle, keep.Value);
                     var wrap = Interpose;
                     var stream = wrap == null ? file : wrap(full, file);
                     stream.Write(bytes);
@@ -79,16 +82,18 @@ namespace Quorin.Core
         }
 
         /// <summary>
-        /// Whether files can be written in <paramref name="folder"/>: a small file is written there and removed.
-        /// <paramref name="reason"/> names what went wrong (the exception's message), or is null.
+        /// Whether files can be made in <paramref name="folder"/> (created when missing): a small file is made
+        /// there and removed again, without waiting for the disk. <paramref name="reason"/> names what went
+        /// wrong (the exception's message), or is null.
         /// </summary>
         public static bool CanWrite(string folder, out string reason)
         {
             reason = null;
-            var probe = Path.Combine(folder, ".write-check");
+            var probe = Path.Combine(folder, ".write-check-" + Guid.NewGuid().ToString("N").Substring(0, 8));
             try
             {
-                Write(probe, new byte[] { 1 });
+                Directory.CreateDirectory(folder);
+                using (var f = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None)) f.WriteByte(1);
                 File.Delete(probe);
                 return true;
             }

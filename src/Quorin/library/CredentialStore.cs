@@ -241,7 +241,7 @@ namespace Quorin.Library
             ReadEntries(out int damaged);
             var text = string.Concat(entries.Select(e => Convert.ToBase64String(Encoding.UTF8.GetBytes(e.Key)) + " " + e.Value + "\n"));
             UserFile.Write(SecretsFile, Encoding.ASCII.GetBytes(text), ownerOnly: true);
-            if (damaged > 0) DamageOnce($"the login secrets file had {damaged} damaged line(s); they were forgotten");
+            if (damaged > 0) DamageOnce($"the stored-password file had {damaged} damaged line(s); they were forgotten");
         }
 
         readonly HashSet<string> damageLogged = new HashSet<string>();

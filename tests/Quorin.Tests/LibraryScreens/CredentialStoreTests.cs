@@ -119,7 +119,7 @@ namespace Quorin.Tests.LibraryScreens
         {
             new object[] { "short key", "the login key file was damaged (5 bytes, not 32); a new key was made and the stored passwords were forgotten" },
             new object[] { "no key", "the login key file was missing; a new key was made and the stored passwords were forgotten" },
-            new object[] { "bad line", "the login secrets file had 1 damaged line(s); they were forgotten" },
+            new object[] { "bad line", "the stored-password file had 1 damaged line(s); they were forgotten" },
             new object[] { "bad entry", "a stored password does not match the login key (damaged); it is forgotten until the next login" },
         };
 
