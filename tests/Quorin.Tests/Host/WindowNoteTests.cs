@@ -153,7 +153,7 @@ namespace Quorin.Tests.Host
             File.WriteAllText(data, "a file, not a folder");
             var folder = Path.Combine(data, "Quorin");
             CjkFont.ResetForTests();
-            int logged = HostLog.Recent().Length;
+            long logged = HostLog.Written;
             CjkTextFont big = null;
             var (note, _, code) = RunApp(folder, 40, new string[0], () =>
             {
@@ -168,8 +168,8 @@ namespace Quorin.Tests.Host
             big?.Dispose();
             Assert.Equal(DesktopLoop.ExitOk, code);
             Assert.True(CjkFont.FaceInMemory, "the Chinese face was not cut in memory");
-            Assert.DoesNotContain(HostLog.Recent().Skip(logged), l => l.StartsWith("[error]"));
-            Assert.Single(HostLog.Recent().Skip(logged), l => l.Contains("the data folder " + folder + " cannot be written"));
+            Assert.DoesNotContain(HostLog.Since(logged), l => l.StartsWith("[error]"));
+            Assert.Single(HostLog.Since(logged), l => l.Contains("the data folder " + folder + " cannot be written"));
             Assert.Contains(SaveTrouble.CannotSaveText + folder, WindowNotes.Showing(EngineTime.time));
 
             var image = Raylib.LoadImage(shot);

@@ -142,13 +142,13 @@ namespace Quorin.Tests.LibraryScreens
                     File.WriteAllText(store.SecretsFile, parts[0] + " " + parts[1] + " " + Convert.ToBase64String(sealedBytes) + "\n");
                     break;
             }
-            int before = HostLog.Recent().Length;
+            long before = HostLog.Written;
             for (int i = 0; i < 2; i++)
             {
                 store.Load("a");
                 Assert.True(store.Save("b", "other" + i));
             }
-            var lines = HostLog.Recent().Skip(before).ToArray();
+            var lines = HostLog.Since(before);
             Assert.Single(lines, l => l.EndsWith(said));
             Assert.DoesNotContain(lines, l => l.Contains(Marker) || l.Contains("first1"));
             Assert.Equal("other1", store.Load("b"));

@@ -23,7 +23,9 @@ namespace Quorin.Tests.UserFiles
 
         static byte[] Content(int version) => Encoding.UTF8.GetBytes($"版本 {version} " + new string('x', 200 * version));
         static string Text(int version) => Encoding.UTF8.GetString(Content(version));
-        static bool Logged(string what) => HostLog.Recent().Any(l => l.Contains(what + " not saved: No space left on device"));
+        /// <summary>The log's mark before the failing save.</summary>
+        static long mark;
+        static bool Logged(string what) => HostLog.Since(mark).Any(l => l.Contains(what + " not saved: No space left on device"));
         static string Presets => PresetFile.Folder;
 
         static readonly Dictionary<string, Row> rows = new Dictionary<string, Row>
@@ -80,6 +82,7 @@ namespace Quorin.Tests.UserFiles
                 row.Save(rig, 1);
                 var old = File.ReadAllBytes(target);
 
+                mark = HostLog.Written;
                 using (var failing = new FailingWrites(p => p == target))
                 {
                     try { row.Save(rig, 2); }
