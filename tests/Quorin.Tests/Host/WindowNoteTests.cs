@@ -49,19 +49,25 @@ namespace Quorin.Tests.Host
             AppSettings.Current = settings;
             Rectangle note = default;
             var controls = new List<(string, UiRect)>();
-            int code = DesktopLoop.RunHeadless(1920, 1080, frames, shot, () =>
+            Quorin.Library.TestScrollDemo library = null;
+            int code;
+            try
             {
-                Quorin.Player.PlayerApp.Install(settings);
-                Quorin.Keyboard.KeyboardScreens.Install(settings);
-                Quorin.Library.LibraryApp.Install(settings);
-                FrameSteps.AddUpdate(() =>
+                code = DesktopLoop.RunHeadless(1920, 1080, frames, shot, () =>
                 {
-                    note = DesktopLoop.Current.Notes.LastBox;
-                    controls.Clear();
-                    controls.AddRange(Controls());
+                    Quorin.Player.PlayerApp.Install(settings);
+                    Quorin.Keyboard.KeyboardScreens.Install(settings);
+                    library = Quorin.Library.LibraryApp.Install(settings);
+                    FrameSteps.AddUpdate(() =>
+                    {
+                        note = DesktopLoop.Current.Notes.LastBox;
+                        controls.Clear();
+                        controls.AddRange(Controls());
+                    });
+                    setup?.Invoke();
                 });
-                setup?.Invoke();
-            });
+            }
+            finally { library?.pictures?.Stop(); }
             return (note, controls, code);
         }
 
