@@ -133,7 +133,6 @@ namespace Quorin.Library
             try
             {
                 var key = Key(create: true);
-                if (!UserFile.MakePrivate(KeyFile)) HostLog.Warn("the login key file could not be made private");
                 var entries = ReadEntries();
                 var nonce = RandomNumberGenerator.GetBytes(NonceSize);
                 var plain = Encoding.UTF8.GetBytes(password ?? "");
@@ -235,12 +234,17 @@ namespace Quorin.Library
             return d;
         }
 
-        /// <summary>Rewrites the secrets file with <paramref name="entries"/>; lines of it that were no entry are forgotten (and logged once).</summary>
+        /// <summary>
+        /// Rewrites the secrets file with <paramref name="entries"/> and makes the key file private; lines of
+        /// the secrets file that were no entry are forgotten (and logged once).
+        /// </summary>
         void WriteEntries(Dictionary<string, string> entries)
         {
             ReadEntries(out int damaged);
             var text = string.Concat(entries.Select(e => Convert.ToBase64String(Encoding.UTF8.GetBytes(e.Key)) + " " + e.Value + "\n"));
             UserFile.Write(SecretsFile, Encoding.ASCII.GetBytes(text), ownerOnly: true);
+            // a key file left readable by others (an earlier version, a copy by hand) is narrowed with it
+            if (!UserFile.MakePrivate(KeyFile)) HostLog.Warn("the login key file could not be made private");
             if (damaged > 0) DamageOnce($"the stored-password file had {damaged} damaged line(s); they were forgotten");
         }
 

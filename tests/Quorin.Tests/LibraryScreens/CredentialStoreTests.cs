@@ -85,7 +85,7 @@ namespace Quorin.Tests.LibraryScreens
         public void A_failing_secret_service_falls_back_to_the_files()
         {
             var files = new FileCredentialStore(dir);
-            var store = new FallbackCredentialStore(new Refusing(), files);
+            var store = new FallbackCredentialStore(new Answering(saves: false), files);
             Assert.True(store.Save("u", "secret9"));
             Assert.Equal("secret9", store.Load("u"));
             store.Delete("u");
@@ -112,7 +112,14 @@ namespace Quorin.Tests.LibraryScreens
             login.Save("琴童", "second2");
             Assert.All(files, f => Assert.Equal(Private, File.GetUnixFileMode(f)));
             Assert.Equal("second2", store.Load("琴童"));
+
+            // the Secret Service taking the password clears it from the files: that rewrite narrows them too
+            foreach (var f in files) File.SetUnixFileMode(f, Shared);
+            new FallbackCredentialStore(new Answering(saves: true), store).Save("琴童", "third3");
+            Assert.All(new[] { store.KeyFile, store.SecretsFile }, f => Assert.Equal(Private, File.GetUnixFileMode(f)));
         }
+
+
 
         /// <summary>Ways the files of the store get damaged, and the words the log says once when what they held is forgotten.</summary>
         public static IEnumerable<object[]> Damage() => new[]
@@ -160,15 +167,16 @@ namespace Quorin.Tests.LibraryScreens
         {
             var path = Path.Combine(dir, SavedLogin.FileName);
             File.WriteAllText(path, "旧版|oldpass99");
-            var login = new SavedLogin(path, new Refusing());
+            var login = new SavedLogin(path, new Answering(saves: false));
             Assert.True(login.TryRead(out var user, out var password));
             Assert.Equal(("旧版", "oldpass99"), (user, password));
             Assert.Equal("旧版|oldpass99", File.ReadAllText(path));
         }
 
-        sealed class Refusing : ICredentialStore
+        /// <summary>A store that keeps nothing and answers every save with the same word.</summary>
+        sealed class Answering(bool saves) : ICredentialStore
         {
-            public bool Save(string user, string password) => false;
+            public bool Save(string user, string password) => saves;
             public string Load(string user) => null;
             public void Delete(string user) { }
         }
