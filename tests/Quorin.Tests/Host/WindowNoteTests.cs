@@ -94,6 +94,56 @@ namespace Quorin.Tests.Host
             }
         }
 
+        static bool Mount(params string[] args)
+        {
+            try
+            {
+                var psi = new System.Diagnostics.ProcessStartInfo("mount") { RedirectStandardError = true, UseShellExecute = false };
+                foreach (var a in args) psi.ArgumentList.Add(a);
+                using var p = System.Diagnostics.Process.Start(psi);
+                p.StandardError.ReadToEnd();
+                p.WaitForExit();
+                return p.ExitCode == 0;
+            }
+            catch (System.ComponentModel.Win32Exception) { return false; }
+        }
+
+        [WindowFact]
+        public void On_a_read_only_data_folder_nothing_already_saved_is_lost()
+        {
+            // a read-only file system refuses root too; where no mount may be made (no privilege) there is nothing to check
+            Directory.CreateDirectory(data);
+            if (!Mount("-t", "tmpfs", "-o", "size=4m", "tmpfs", data)) return;
+            try
+            {
+                Quorin.Keyboard.PresetFile.Save(Path.Combine(data, "yusefile"), "练习", Quorin.Keyboard.PresetFile.DefaultText);
+                var store = new Quorin.Library.FileCredentialStore(data);
+                new Quorin.Library.SavedLogin(Path.Combine(data, Quorin.Library.SavedLogin.FileName), store).Save("琴童", "secret1");
+                File.WriteAllText(Path.Combine(data, Quorin.Player.MusicPlay.ConfigFileName), "OK");
+                File.WriteAllText(Path.Combine(data, Quorin.Library.BookList.FileName), "曲集fenlei\n");
+                var score = Quorin.Tests.Player.PackageFixtures.Container("练习曲.pianoStaff", Quorin.Tests.Player.PackageFixtures.FakeOve());
+                var opened = data + "-opened.pv";
+                File.WriteAllBytes(opened, score);
+                var before = Snapshot();
+                Assert.True(Mount("-o", "remount,ro", data), "the folder could not be made read-only");
+
+                long logged = HostLog.Written;
+                var (_, _, code) = RunApp(data, 90, new[] { opened });
+                File.Delete(opened);
+                Assert.Equal(DesktopLoop.ExitOk, code);
+                Assert.Equal(before, Snapshot());
+                Assert.DoesNotContain(HostLog.Since(logged), l => l.StartsWith("[error]"));
+                Assert.Contains(HostLog.Since(logged), l => l.Contains("the score 练习曲 not saved"));
+                Assert.Contains(SaveTrouble.CannotSaveText + data, WindowNotes.Showing(EngineTime.time));
+            }
+            finally { Mount("-o", "remount,rw", data); System.Diagnostics.Process.Start("umount", data)?.WaitForExit(); }
+        }
+
+        /// <summary>Every file of the data folder with its bytes and mode.</summary>
+        string[] Snapshot() => Directory.GetFiles(data, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal)
+            .Select(f => f + " " + File.GetUnixFileMode(f) + " " + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f))))
+            .ToArray();
+
         static readonly (int x, int y, int size) Glyph = (1500, 200, 200);
 
         /// <summary>The height of the dark pixels in a square, and the longest unbroken run of them in one column.</summary>
