@@ -114,6 +114,7 @@ namespace Quorin.Tests.Host
             // a read-only file system refuses root too; where no mount may be made (no privilege) there is nothing to check
             Directory.CreateDirectory(data);
             if (!Mount("-t", "tmpfs", "-o", "size=4m", "tmpfs", data)) return;
+            var savedScores = ScenePublicVar.bendipath;
             try
             {
                 Quorin.Keyboard.PresetFile.Save(Path.Combine(data, "yusefile"), "练习", Quorin.Keyboard.PresetFile.DefaultText);
@@ -128,6 +129,7 @@ namespace Quorin.Tests.Host
                 Assert.True(Mount("-o", "remount,ro", data), "the folder could not be made read-only");
 
                 long logged = HostLog.Written;
+                ScenePublicVar.bendipath = Path.Combine(data, "qupu"); // set once per process from the data folder
                 var (_, _, code) = RunApp(data, 90, new[] { opened });
                 File.Delete(opened);
                 Assert.Equal(DesktopLoop.ExitOk, code);
@@ -136,7 +138,12 @@ namespace Quorin.Tests.Host
                 Assert.Contains(HostLog.Since(logged), l => l.Contains("the score 练习曲 not saved"));
                 Assert.Contains(SaveTrouble.CannotSaveText + data, WindowNotes.Showing(EngineTime.time));
             }
-            finally { Mount("-o", "remount,rw", data); System.Diagnostics.Process.Start("umount", data)?.WaitForExit(); }
+            finally
+            {
+                ScenePublicVar.bendipath = savedScores;
+                Mount("-o", "remount,rw", data);
+                System.Diagnostics.Process.Start("umount", data)?.WaitForExit();
+            }
         }
 
         /// <summary>Every file of the data folder with its bytes and mode.</summary>
