@@ -28,6 +28,9 @@ namespace Quorin.Tests.Support
             MusicPlay.musicPlay = null;
             OveData.MidiEvList = new List<MidEvent>();
             Quorin.Library.BackgroundRequest.Inline = false;
+            WindowNotes.Clear();
+            SaveTrouble.Forget();
+            UserFile.Interpose = null;
         }
     }
 }
