@@ -47,10 +47,7 @@ namespace Quorin.Player
             {
                 SetKeyColor(ev.vaule1, RestColor(ev.vaule1));
                 if (ev.finger >= 1 && ev.finger <= 5)
-                {
-                    SetFingerColor("zuo", ev.finger, Color.White);
-                    SetFingerColor("you", ev.finger, Color.White);
-                }
+                    SetFingerColor(ev.track == 1 ? "zuo" : "you", ev.finger, Color.White);
             }
         }
 
