@@ -71,8 +71,13 @@ namespace Quorin.Player
         void SetKeyColor(int note, Color color)
         {
             var r = KeyRenderer(note);
-            if (r != null) r.color = color;
+            if (r == null) return;
+            r.color = color;
+            KeyLamps.Show(keyLamps, keyModels[note], note, color);
         }
+
+        /// <summary>The lit keys' copies above the hands (<see cref="KeyLamps"/>).</summary>
+        public SceneObject keyLamps;
 
         void SetFingerColor(string side, int finger, Color color)
         {

@@ -93,6 +93,42 @@ namespace Quorin.Tests.Player3
             Assert.Equal(MusicPlay.LeftHandColor, FingerPanel.ColorOf(P.shijian.FindChild("zuo1")));
         }
 
+        [Theory]
+        [InlineData(0)]
+        [InlineData(3)]
+        public void A_lit_key_is_drawn_once_more_above_the_hands_in_its_light(int view)
+        {
+            Bed(1080, 1920).StartAndRunTo(0.5f);
+            P.isPubuliu = view;
+            P.SetPubuliu();
+            var hands = new[] { P.hand_Left, P.hand_Right }.SelectMany(Subtree).Where(o => o.renderer != null).ToList();
+            float handsTop = hands.Max(o => o.position.Y);
+            int handsOrder = hands.Max(o => o.renderer.sortingOrder);
+            foreach (var (note, track) in new[] { (64, 0), (61, 1), (21, 0), (108, 1) })
+            {
+                P.KeyLigth(ViewBed.On(0, note, 480, track), false);
+                var lamp = P.keyLamps.FindChild("lamp" + note);
+                Assert.True(lamp.activeSelf);
+                var want = track == 1 ? MusicPlay.LeftHandColor : MusicPlay.RightHandColor;
+                var (keyNear, keyFar) = Waterfall.DepthExtent(P.keyModels[note]);
+                foreach (var part in lamp.children)
+                {
+                    Assert.True(part.position.Y > handsTop && part.renderer.sortingOrder > handsOrder);
+                    Assert.Equal((want.R, want.G, want.B), (part.renderer.color.R, part.renderer.color.G, part.renderer.color.B));
+                    Assert.InRange(part.renderer.color.A, 100, 230);                 // the hand still reads under it
+                    // over the key itself, not over its neighbours
+                    var (near, far) = Waterfall.DepthExtent(part);
+                    Assert.InRange(near, keyNear - 1e-4f, keyFar + 1e-4f);
+                    Assert.InRange(far, keyNear - 1e-4f, keyFar + 1e-4f);
+                    Assert.InRange(part.position.X, P.keyModels[note].position.X - PlayerScene.WhiteKeyWidth / 2, P.keyModels[note].position.X + PlayerScene.WhiteKeyWidth / 2);
+                }
+                P.KeyLigth(ViewBed.On(0, note, 480, track), true);
+                Assert.False(lamp.activeSelf);
+            }
+        }
+
+        static IEnumerable<SceneObject> Subtree(SceneObject o) => new[] { o }.Concat(o.children.SelectMany(Subtree));
+
         /// <summary>The x range the play camera shows.</summary>
         (float left, float right) CameraXRange()
         {
