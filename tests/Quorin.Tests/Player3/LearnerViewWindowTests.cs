@@ -21,14 +21,7 @@ namespace Quorin.Tests.Player3
     {
         public LearnerViewWindowTests() : base("learner") { }
 
-        public static string PictureDir()
-        {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Quorin.sln"))) dir = dir.Parent;
-            var d = Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "TestResults", "learner-views");
-            Directory.CreateDirectory(d);
-            return d;
-        }
+        static string PictureDir() => TestPictures.Dir("learner-views");
 
         /// <summary>Runs the app for some frames (played from its start, turned to portrait unless landscape) and keeps the picture.</summary>
         MusicPlay Run(string picture, int frames, params string[] args)
@@ -98,6 +91,59 @@ namespace Quorin.Tests.Player3
             {
                 foreach (var n in lit)
                     Assert.True(LitShare(p, image, n) > 0.8f, $"key {n} shows its light on {LitShare(p, image, n):P0} of its top");
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+
+        [WindowFact]
+        public void Finger_marks_fall_under_their_own_buttons_after_the_window_turns_to_portrait()
+        {
+            var p = Run("finger-marks-portrait.png", 60 * 4, "--play", "--view", "2");
+            Assert.True(Screen.height > Screen.width);
+            var marks = p.shijianpubuliu.children.Where(m => m.activeInHierarchy).ToList();
+            Assert.True(marks.Count >= 2, $"{marks.Count} marks in view");
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                float sx = image.Width / (float)Screen.width, sy = image.Height / (float)Screen.height;
+                foreach (var m in marks)
+                {
+                    bool left = FingerPanel.ColorOf(m).Equals(MusicPlay.LeftHandColor);
+                    var button = p.shijian.FindChild((left ? "zuo" : "you") + m.name.Substring("mark".Length));
+                    var r = UiLayout.ScreenRectOf(m).Value;
+                    var b = UiLayout.ScreenRectOf(button).Value;
+                    Assert.InRange(r.x, b.x - 0.5f, b.xMax);
+                    Assert.InRange(r.xMax, b.x, b.xMax + 0.5f);
+                    var c = Raylib.GetImageColor(image, (int)((r.x + r.width / 2) * sx), (int)((r.y + r.height / 2) * sy));
+                    Assert.True(LooksLit(c, left), $"{m.name} over {button.name} is drawn as {c.R},{c.G},{c.B}");
+                }
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+
+        [WindowTheory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void The_right_hand_zoom_shows_the_melody_falling_onto_its_keys_and_its_dialog_leaves_the_keys_free(bool landscape)
+        {
+            var args = new List<string> { "--play", "--view", "3" };
+            if (landscape) args.Add("--landscape");
+            var p = Run($"zoom-{(landscape ? "landscape" : "portrait")}.png", 60 * 4, args.ToArray());
+            Assert.False(p.hand_Right.activeInHierarchy || p.hand_Left.activeInHierarchy);
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                int keysTop = (int)(image.Height * (1 - p.KeyboardBand().far));
+                int melody = 0, dialogOverKeys = 0;
+                for (int y = 0; y < image.Height; y += 2)
+                    for (int x = 0; x < image.Width; x += 2)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        if (y < keysTop && c.B > c.R + 25 && c.B > 30) melody++;
+                        if (y > keysTop + 2 && c.R > 235 && c.G > 235 && c.B > 235) dialogOverKeys++;
+                    }
+                Assert.True(melody > 200, $"{melody} pixels of the melody's bars");
+                Assert.Equal(0, dialogOverKeys);
             }
             finally { Raylib.UnloadImage(image); }
         }

@@ -17,14 +17,7 @@ namespace Quorin.Tests.Render
             ScenePublicVar.NoteData = ScenePublicVar.Finger = ScenePublicVar.waterfall = null;
         }
 
-        public static string ArtifactDir()
-        {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Quorin.sln"))) dir = dir.Parent;
-            var d = Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "TestResults", "render");
-            Directory.CreateDirectory(d);
-            return d;
-        }
+        public static string ArtifactDir() => Quorin.Tests.Support.TestPictures.Dir("render");
 
         [Fact]
         public void A_score_built_in_code_is_drawn_on_one_line()
