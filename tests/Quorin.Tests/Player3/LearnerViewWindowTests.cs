@@ -24,13 +24,21 @@ namespace Quorin.Tests.Player3
         static string PictureDir() => TestPictures.Dir("learner-views");
 
         /// <summary>Runs the app for some frames (played from its start, turned to portrait unless landscape) and keeps the picture.</summary>
-        MusicPlay Run(string picture, int frames, params string[] args)
+        MusicPlay Run(string picture, int frames, params string[] args) => Run(picture, frames, null, args);
+
+        /// <summary>The same, with a step of the test run every frame after the player's.</summary>
+        MusicPlay Run(string picture, int frames, Action<SimulatedKeyboard> everyFrame, params string[] args)
         {
-            KeyboardLink.Current = new SimulatedKeyboard();
+            var keyboard = new SimulatedKeyboard();
+            KeyboardLink.Current = keyboard;
             var settings = AppSettings.Parse(args.Append("--no-audio").ToArray(), null);
             AppSettings.Current = settings;
             MusicPlay player = null;
-            int code = DesktopLoop.RunHeadless(1280, 720, frames, shot, () => player = PlayerApp.Install(settings));
+            int code = DesktopLoop.RunHeadless(1280, 720, frames, shot, () =>
+            {
+                player = PlayerApp.Install(settings);
+                if (everyFrame != null) Quorin.Host.FrameSteps.AddUpdate(() => everyFrame(keyboard));
+            });
             lock (player.keyLights.sendmidiactions) player.keyLights.sendmidiactions.Clear();
             Assert.Equal(DesktopLoop.ExitOk, code);
             File.Copy(shot, Path.Combine(PictureDir(), picture), true);
@@ -73,16 +81,30 @@ namespace Quorin.Tests.Player3
                 .Where(n => !p.KeyColor(n).Equals(MusicPlay.RestColor(n))).ToList();
 
         [WindowTheory]
-        [InlineData("1", false)]
-        [InlineData("1", true)]
-        [InlineData("2", false)]
-        [InlineData("0", true)]
-        public void Every_lit_key_shows_its_light_with_the_hands_over_the_keys(string view, bool landscape)
+        [InlineData("1", false, false)]
+        [InlineData("1", true, false)]
+        [InlineData("2", false, false)]
+        [InlineData("0", true, false)]
+        [InlineData("2", false, true)]          // follow mode: the first group lit, awaited from the keyboard
+        [InlineData("1", true, true)]
+        public void Every_lit_key_shows_its_light_with_the_hands_over_the_keys(string view, bool landscape, bool follow)
         {
-            var args = new List<string> { "--play", "--view", view };
+            var args = new List<string> { "--view", view };
+            if (!follow) args.Add("--play");
             if (landscape) args.Add("--landscape");
-            var p = Run($"lit-keys-view{view}-{(landscape ? "landscape" : "portrait")}.png", 60 * 4, args.ToArray());
-            Assert.True(p.isPlaying);
+            bool pressed = false;
+            // in follow mode a first key from the keyboard, once the score is in, lights the first group
+            Action<SimulatedKeyboard> press = k =>
+            {
+                if (pressed || Quorin.Host.EngineTime.time < 1.5f) return;
+                pressed = true;
+                k.Play(SimKeys.Parse("on 30 100"));
+                k.Play(SimKeys.Parse("off 30"));
+            };
+            var picture = $"lit-keys-view{view}-{(landscape ? "landscape" : "portrait")}{(follow ? "-follow" : "")}.png";
+            var p = Run(picture, 60 * 4, follow ? press : null, args.ToArray());
+            Assert.Equal(!follow, p.isPlaying);
+            if (follow) Assert.NotEmpty(p.currentMidi);
             Assert.True(p.hand_Right.activeInHierarchy && p.hand_Left.activeInHierarchy);
             var lit = LitKeys(p);
             Assert.NotEmpty(lit);
