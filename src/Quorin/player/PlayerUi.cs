@@ -156,7 +156,9 @@ namespace Quorin.Player
 
         /// <summary>
         /// Lays the tool bar's buttons out in rows across the canvas width, just above the keyboard, and the
-        /// play controls at the right above the tool bar (above the keyboard while the tool bar is hidden).
+        /// play controls at the right above the tool bar (above the keyboard while the tool bar is hidden). In
+        /// the performance view, where the finger buttons lie below the keys and the waterfall above them is
+        /// short, both go to the top of the screen instead, so the notes reaching the keys stay in sight.
         /// </summary>
         public static void Reflow(SceneObject canvasObj)
         {
@@ -174,8 +176,13 @@ namespace Quorin.Player
             }
             float barHeight = y + MenuButtonHeight + Gap;
             bar.GetComponent<RectTransform>().sizeDelta = new Vector2(0, barHeight);
-            bar.localPosition = new Vector3(0, keyboard, 0);
-            canvasObj.FindChild("playui")?.SetLocalY(bar.activeSelf ? keyboard + barHeight : keyboard);
+            var play = canvasObj.FindChild("playui");
+            float shownBar = bar.activeSelf ? barHeight : 0;
+            float bottom = MusicPlay.musicPlay?.viewMode == ViewMode.ViewMode_Performance
+                ? canvas.size.Y - shownBar - (play?.GetComponent<RectTransform>()?.sizeDelta.Y ?? 0)
+                : keyboard;
+            bar.localPosition = new Vector3(0, bottom, 0);
+            play?.SetLocalY(bottom + shownBar);
         }
 
         /// <summary>The top edge of the on-screen keys in canvas units from the bottom, in the player's current view.</summary>

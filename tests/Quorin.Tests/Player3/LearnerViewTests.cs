@@ -200,6 +200,8 @@ namespace Quorin.Tests.Player3
         [Theory]
         [InlineData(0, 1080, 1920)]
         [InlineData(1, 1920, 1080)]
+        [InlineData(2, 1080, 1920)]
+        [InlineData(2, 1920, 1080)]
         [InlineData(3, 1080, 1920)]
         [InlineData(3, 1920, 1080)]
         public void The_controls_sit_above_the_keys_in_every_view(int view, int w, int h)
