@@ -5,9 +5,7 @@ namespace Quorin.Tests.Support
     {
         public static string Dir(string name)
         {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Quorin.sln"))) dir = dir.Parent;
-            var d = Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "TestResults", name);
+            var d = Path.Combine(TestData.RepositoryFolder() ?? AppContext.BaseDirectory, "TestResults", name);
             Directory.CreateDirectory(d);
             return d;
         }
