@@ -9,9 +9,9 @@ namespace Quorin.Tests.Keyboard
     /// <summary>The two command-line tools, run as their own processes when the solution build has built them.</summary>
     public class ToolTests
     {
-        static string ToolDll(string name) => ToolProcess.Dll(name);
+        internal static string ToolDll(string name) => ToolProcess.Dll(name);
 
-        static Process Start(string dll, params string[] args) => ToolProcess.Start(dll, false, args);
+        internal static Process Start(string dll, params string[] args) => ToolProcess.Start(dll, false, args);
 
         [Fact]
         public void KeyboardSimLogsEveryWriteAsOneJsonLine()
@@ -128,9 +128,9 @@ namespace Quorin.Tests.Keyboard
             Assert.Equal(232, lines[0].GetProperty("blobBytes").GetInt32());
             Assert.Contains("Main A", lines[0].GetProperty("sections").EnumerateArray().Select(e => e.GetString()));
             Assert.Equal(JsonValueKind.Null, lines[0].GetProperty("error").ValueKind);
-            Assert.False(lines[1].GetProperty("ok").GetBoolean());
-            Assert.Contains("chordMidiEvent==null", lines[1].GetProperty("error").GetString());
-            Assert.Equal(0, lines[1].GetProperty("blobBytes").GetInt32());
+            // the sections its channel tables name without events are not offered, so the rest converts
+            Assert.True(lines[1].GetProperty("ok").GetBoolean());
+            Assert.DoesNotContain("Fill In DD", lines[1].GetProperty("offered").EnumerateArray().Select(e => e.GetString()));
             Assert.False(lines[2].GetProperty("ok").GetBoolean());
         }
     }
