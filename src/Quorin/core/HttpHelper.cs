@@ -128,7 +128,7 @@ namespace MYHttpHelper
         static bool WriteReply(byte[] bytes, string fileName)
         {
             if (bytes == null) return false;
-            File.WriteAllBytes(fileName, bytes);
+            UserFile.Write(fileName, bytes);
             return true;
         }
 

@@ -14,13 +14,8 @@ namespace Quorin.Library
 
         public static string DefaultPath => Path.Combine(AppDataPaths.DataFolder, FileName);
 
-        /// <summary>Writes the reply text as it came (UTF-8), creating the folder when missing.</summary>
-        public static void Store(string reply, string path)
-        {
-            var folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            File.WriteAllText(path, reply ?? "", new UTF8Encoding(false));
-        }
+        /// <summary>Writes the reply text as it came (UTF-8), creating the folder when missing; a failed write keeps the old list.</summary>
+        public static void Store(string reply, string path) => UserFile.WriteText(path, reply);
 
         /// <summary>The categories of the stored file; no file gives none.</summary>
         public static List<ListItemData> ParserBookList(string path) =>

@@ -27,6 +27,9 @@ namespace Quorin.Tests.Support
             MusicPlay.musicPlay?.keyLights.Stop();
             MusicPlay.musicPlay = null;
             OveData.MidiEvList = new List<MidEvent>();
+            WindowNotes.Clear();
+            SaveTrouble.Forget();
+            UserFile.Interpose = null;
         }
     }
 }
