@@ -15,6 +15,7 @@ namespace Quorin.Bench
             ["pages"] = PagesBench.Run,
             ["waterfall"] = WaterfallBench.Run,
             ["idle"] = IdleBench.Run,
+            ["site-start"] = SiteStartBench.Run,
         };
 
         static readonly Dictionary<string, string> options = new Dictionary<string, string>();

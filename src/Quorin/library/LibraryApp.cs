@@ -27,6 +27,12 @@ namespace Quorin.Library
                 book.PollPointer = PollBookPointer;
                 book.FlatTurn = FlatTurn;
                 book.ScreenToBook = pixel => BookPoint(book, pixel);
+                // photos keep their shape on the half pages (letterboxed on the page's white)
+                foreach (var page in new[] { book.LeftNext, book.RightNext, book.Left, book.Right })
+                {
+                    var image = page?.GetComponent<UiImage>();
+                    if (image != null) image.preserveAspect = true;
+                }
             }
             // the first run of the library, while its root is still hidden behind the player
             Tramell.QueueOnMainThread(screen.Start, 0.5f);
@@ -47,7 +53,7 @@ namespace Quorin.Library
                 case "search": screen.OpenLibrary(); screen.SearchMusic("曲"); break;
                 case "detail":
                     screen.OpenLibrary();
-                    if (screen.tuiJianList.Count > 0) screen.musicViewUI?.ShowMusicView(screen.httpHelper, screen.tuiJianList[0].sid);
+                    WhenListed(screen, 50, () => screen.musicViewUI?.ShowMusicView(screen.httpHelper, screen.tuiJianList[0].sid));
                     break;
                 case "local":
                     var local = Quorin.Host.Scene.Scene.Find(Bendiqupu.ObjectName);
@@ -57,6 +63,13 @@ namespace Quorin.Library
                 case "book": Quorin.Keyboard.YuShe.OpenQupuIMG("null"); break;
                 default: HostLog.Warn("no library view " + view); break;
             }
+        }
+
+        /// <summary>Runs <paramref name="then"/> once the recommended list has rows (its request runs off the main thread), looking every 0.2 s.</summary>
+        static void WhenListed(TestScrollDemo screen, int tries, Action then)
+        {
+            if (screen.tuiJianList.Count > 0) then();
+            else if (tries > 0) Tramell.QueueOnMainThread(() => WhenListed(screen, tries - 1, then), 0.2f);
         }
 
         /// <summary>A screen pixel as a point of the book panel (origin at its centre, y up).</summary>
@@ -80,6 +93,12 @@ namespace Quorin.Library
             float w = Math.Max(1, b.panelWidth), half = w / 2;
             float cx = Math.Clamp(b.c.X, -half, half);
             var ui = LibraryUi.Current;
+            // the faces of the turning page show a whole half page squeezed into their span
+            foreach (var face in new[] { b.Left, b.Right })
+            {
+                var image = face?.GetComponent<UiImage>();
+                if (image != null) image.frameAspect = half / Math.Max(1, b.panelHeight);
+            }
             if (b.mode == FlipMode.RightToLeft)
             {
                 float fold = (cx + half) / 2;

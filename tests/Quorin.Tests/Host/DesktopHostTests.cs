@@ -4,6 +4,7 @@ using Quorin.Host.Audio;
 using Quorin.Host.Desktop;
 using Quorin.Host.Dialogs;
 using Quorin.Host.Link;
+using Quorin.Keyboard;
 
 namespace Quorin.Tests.Host
 {
@@ -85,6 +86,33 @@ namespace Quorin.Tests.Host
             Assert.Equal(new[] { "BlePanel.NotConnected(00:00:00:00:00:01)" }, rec.Got);
         }
 
+        [Theory]
+        [InlineData(true, "BlePanel.IsConnected(Quorin 模拟键盘$00:00:00:00:00:01)")]
+        [InlineData(false, "BlePanel.NotConnected(00:00:00:00:00:01)")]
+        public void ALostLinkIsReportedToThePanelAndATapDialsItAgain(bool reachable, string afterTap)
+        {
+            var sim = new SimulatedKeyboard();
+            KeyboardLink.Current = sim;
+            var host = new DesktopHost(new AppSettings());
+            host.ConnectBle(DesktopHost.SimulatedDeviceAddress);
+            HostMessages.Deliver();
+            rec.Got.Clear();
+
+            sim.Drop();
+            for (int i = 0; i < 3; i++) host.SendData(PresetCommand.Tempo(i));
+            Assert.Equal(3, sim.FailedWrites);
+            Assert.Empty(sim.Log);
+            HostMessages.Deliver();
+            Assert.Equal(new[] { "BlePanel.NotConnected(Quorin 模拟键盘$00:00:00:00:00:01)" }, rec.Got);
+
+            rec.Got.Clear();
+            sim.Reachable = reachable;
+            host.ConnectBle(DesktopHost.SimulatedDeviceAddress);
+            HostMessages.Deliver();
+            Assert.Equal(afterTap, rec.Got.First());
+            Assert.Equal(reachable, sim.Connected);
+        }
+
         [Fact]
         public void OpenFileReturnsTheBytesOfTheCommandLinePath()
         {
@@ -153,6 +181,26 @@ namespace Quorin.Tests.Host
                 Assert.Equal(new[] { $"Book.GetImgPath({image})" }, rec.Got);
             }
             finally { File.Delete(image); }
+        }
+
+        [Fact]
+        public void A_dialog_text_is_cut_to_fit_the_window()
+        {
+            var huge = new string('曲', 200_000);
+            var clipped = DialogLayout.Clip(huge);
+            Assert.Equal(DialogLayout.MaxChars + 1, clipped.Length);
+            Assert.EndsWith("…", clipped);
+            Assert.Equal("收藏成功！", DialogLayout.Clip("收藏成功！"));
+
+            // a 960 pixel window leaves room for 21 lines beside the padding and the button
+            int max = DialogLayout.MaxLines(960, 3 * DialogLayout.Padding + DialogLayout.ButtonHeight);
+            Assert.Equal(21, max);
+            var lines = Enumerable.Range(0, 50).Select(i => "第" + i + "行").ToArray();
+            var kept = DialogLayout.Fit(lines, max);
+            Assert.Equal(max, kept.Length);
+            Assert.Equal("第20…", kept[^1]);
+            Assert.Same(lines, DialogLayout.Fit(lines, 50));
+            Assert.Single(DialogLayout.Fit(lines, DialogLayout.MaxLines(100, 3 * DialogLayout.Padding + DialogLayout.ButtonHeight)));
         }
 
         [Fact]

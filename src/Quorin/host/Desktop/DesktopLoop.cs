@@ -15,7 +15,7 @@ namespace Quorin.Host.Desktop
     /// once; host messages are delivered; the Drum ticks of the elapsed time are delivered; the action queue's
     /// frame step runs; the dialogs and the back key read their input; the screens' update steps run; the
     /// scene's end-of-frame destructions are carried out; then the frame is drawn (draw steps by layer, the
-    /// silent-sound note, dialogs on top), unless it would show exactly what the last drawn frame shows (see
+    /// window's notes, dialogs on top), unless it would show exactly what the last drawn frame shows (see
     /// <see cref="MustDraw"/>); then the loop waits for the next frame's time. All raylib calls stay on the
     /// thread that calls <see cref="Run"/>.
     /// </summary>
@@ -61,9 +61,6 @@ namespace Quorin.Host.Desktop
         /// <summary>The blank player backdrop, drawn under everything.</summary>
         public static Color Backdrop = new Color(255, 255, 200, 255);
 
-        /// <summary>Seconds the silent-sound note stays in the window.</summary>
-        public const float SilentNoteSeconds = 12f;
-
         /// <summary>
         /// Longest time between two drawn frames while nothing on screen changes, so that a window uncovered
         /// by another one shows its content again by then.
@@ -77,10 +74,12 @@ namespace Quorin.Host.Desktop
         readonly DrumClock drum;
         readonly Stopwatch watch = new Stopwatch();
         long lastTicks, fixedTicks, nextFrameTicks, lastDrawnTicks;
-        CjkTextFont noteFont;
-        bool noteShown, focused;
+        readonly NoteStrip notes = new NoteStrip();
+        bool focused;
 
         public DesktopHost Host { get; }
+        /// <summary>The window's notes as drawn in the last frame.</summary>
+        public NoteStrip Notes => notes;
         public long FramesRun { get; private set; }
         /// <summary>Frames actually drawn: a frame that would show the same as the last one drawn is not drawn again.</summary>
         public long FramesDrawn { get; private set; }
@@ -119,6 +118,9 @@ namespace Quorin.Host.Desktop
                 return ExitNoWindow;
             }
             CjkTextFont.WindowOpened();
+            WindowNotes.Clear();
+            SaveTrouble.Forget();
+            SaveTrouble.CheckDataFolder();
             Raylib.SetExitKey(KeyboardKey.Null);
             // The loop keeps the frame rate itself: raylib's own wait only follows drawn frames.
             Raylib.SetTargetFPS(0);
@@ -143,7 +145,7 @@ namespace Quorin.Host.Desktop
             finally
             {
                 host.Audio.Stop();
-                loop.noteFont?.Dispose();
+                loop.notes.Dispose();
                 DialogHost.Shutdown();
                 WebViewPanel.ResetForTests();
                 CjkTextFont.ReleaseRetired();
@@ -239,7 +241,7 @@ namespace Quorin.Host.Desktop
             Raylib.ClearBackground(Backdrop);
             FrameSteps.RunDraws();
             WebViewPanel.Draw();
-            DrawSilentNote();
+            notes.Draw(EngineTime.time);
             DialogHost.Draw();
             bool ok = true;
             if (screenshot)
@@ -255,18 +257,16 @@ namespace Quorin.Host.Desktop
         }
 
         /// <summary>
-        /// Whether this frame is drawn although no draw step has anything new: the first frame, a dialog or the
-        /// web view open, the silent-sound note coming or going, the window resized or focused or left, input
-        /// from the mouse, and at the latest <see cref="RefreshSeconds"/> after the last drawn frame.
+        /// Whether this frame is drawn although no draw step has anything new: the first frame, a dialog, the
+        /// web view or a window note shown, the window resized or focused or left, input from the mouse, and at
+        /// the latest <see cref="RefreshSeconds"/> after the last drawn frame.
         /// </summary>
         bool MustDraw()
         {
-            bool note = SilentNoteShown();
             bool focus = Raylib.IsWindowFocused();
-            bool must = FramesDrawn == 0 || note != noteShown || focus != focused || DialogHost.Count > 0 || WebViewPanel.Visible ||
-                        Raylib.IsWindowResized() || MouseInput() ||
+            bool must = FramesDrawn == 0 || focus != focused || DialogHost.Count > 0 || WebViewPanel.Visible ||
+                        WindowNotes.Showing(EngineTime.time).Length > 0 || Raylib.IsWindowResized() || MouseInput() ||
                         watch.ElapsedTicks - lastDrawnTicks >= (long)(RefreshSeconds * Stopwatch.Frequency);
-            noteShown = note;
             focused = focus;
             return must;
         }
@@ -289,20 +289,6 @@ namespace Quorin.Host.Desktop
             nextFrameTicks = now > nextFrameTicks + period ? now : nextFrameTicks + period;
             long wait = nextFrameTicks - now;
             if (wait > 0) Thread.Sleep((int)Math.Ceiling(wait * 1000.0 / Stopwatch.Frequency));
-        }
-
-        bool SilentNoteShown()
-        {
-            var audio = Host.Audio;
-            return audio.State == AudioState.Silent && audio.SilentReason != null && EngineTime.time - audio.SilentSince <= SilentNoteSeconds;
-        }
-
-        void DrawSilentNote()
-        {
-            if (!SilentNoteShown()) return;
-            var audio = Host.Audio;
-            noteFont ??= new CjkTextFont(20, audio.SilentReason);
-            noteFont.Draw(audio.SilentReason, new Vector2(10, Raylib.GetScreenHeight() - 30), 20, new Color(120, 60, 40, 255));
         }
 
         static unsafe void TakeDroppedFiles()

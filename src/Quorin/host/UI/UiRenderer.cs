@@ -105,8 +105,8 @@ namespace Quorin.Host.UI
                 {
                     case UiOp.Rect: Raylib.DrawRectangleRec(area, color); break;
                     case UiOp.Picture:
-                        var tex = ((UiTexture)source).Texture();
-                        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), area, Vector2.Zero, 0, color);
+                        if (((UiTexture)source).TryTexture(out var tex))
+                            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), area, Vector2.Zero, 0, color);
                         break;
                     case UiOp.Circle: Raylib.DrawCircleV(new Vector2(area.X, area.Y), area.Width, color); break;
                     case UiOp.CircleLines: Raylib.DrawCircleLinesV(new Vector2(area.X, area.Y), area.Width, color); break;
@@ -198,7 +198,12 @@ namespace Quorin.Host.UI
             if (im.color.A == 0) return;
             var px = Pixels(r);
             var t = im.texture;
-            recording.Add(t == null ? new UiCommand(UiOp.Rect, px, im.color) : new UiCommand(UiOp.Picture, px, im.color, t));
+            // a picture dropped already shows as the plain colour, never through its old card handle
+            if (t == null || !t.TryTexture(out var tex)) { recording.Add(new UiCommand(UiOp.Rect, px, im.color)); return; }
+            if (!im.preserveAspect) { recording.Add(new UiCommand(UiOp.Picture, px, im.color, t)); return; }
+            recording.Add(new UiCommand(UiOp.Rect, px, im.color));
+            var (x, y, w, h) = UiImage.Fit(px.X, px.Y, px.Width, px.Height, tex.Width, tex.Height, im.frameAspect);
+            recording.Add(new UiCommand(UiOp.Picture, new Rectangle(x, y, w, h), Color.White, t));
         }
 
         static void DrawSlider(UiSlider s, UiRect r)
@@ -221,7 +226,8 @@ namespace Quorin.Host.UI
             float pixels = t.fontSize * MathF.Abs(frame.scale.Y) * sf;
             if (pixels < 2) return;
             var font = FontFor(pixels);
-            var lines = TextWrap.Lines(t.text, t.fontSize, t.wrap ? frame.size.X : float.MaxValue);
+            var lines = t.ellipsis ? new List<string> { TextWrap.Cut(t.text, t.fontSize, frame.size.X) }
+                : TextWrap.Lines(t.text, t.fontSize, t.wrap ? frame.size.X : float.MaxValue);
             float lineH = t.fontSize * t.lineSpacing;
             float total = lines.Count * lineH;
             int col = (int)t.alignment % 3, row = (int)t.alignment / 3;

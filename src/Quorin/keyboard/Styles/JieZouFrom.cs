@@ -140,7 +140,11 @@ namespace Quorin.Keyboard
             beidiJiezouPanel?.SetActive(false);
             yushezhi?.SetActive(false);
 
-            morePanel?.FindChild("myyushe")?.SetActive(AskSavedPresets());
+            // the switch's request runs off the main thread: the entry shows once the site has said so
+            var savedPresetEntry = morePanel?.FindChild("myyushe");
+            savedPresetEntry?.SetActive(false);
+            if (!string.IsNullOrEmpty(IConstantInterface.HOMEURL))
+                Quorin.Library.BackgroundRequest.Start(AskSavedPresets, on => savedPresetEntry?.SetActive(on), false);
             morePanel?.SetActive(false);
             styType = StyType.sty;
         }
@@ -320,6 +324,13 @@ namespace Quorin.Keyboard
             return true;
         }
 
+        /// <summary>A section's name as the list shows it, or as it stands when the list would show nothing.</summary>
+        static string ShownName(string name)
+        {
+            var label = SectionLabel(name);
+            return label.Length > 0 ? label : name;
+        }
+
         static void SetSlotText(SceneObject button, string text)
         {
             if (button != null) ScreenText.Set(ScreenParts.Ensure(button, "Text2"), text);
@@ -335,7 +346,10 @@ namespace Quorin.Keyboard
             ScreenText.Set(fasongTxt, "发送:0/0");
         }
 
-        /// <summary>Opens a style for choosing sections; the list shows 1.5 s later with a message.</summary>
+        /// <summary>
+        /// Opens a style for choosing sections; the list shows 1.5 s later with a message that says what
+        /// happened: opened, unreadable (the reason goes to the log) or without a section to choose.
+        /// </summary>
         public void OpenFile(string path)
         {
             pathTemp = path ?? "";
@@ -343,10 +357,21 @@ namespace Quorin.Keyboard
             ClearSlots();
             yamahaSTY = new YamahaSTY();
             sectionsList = yamahaSTY.BeginLoadYamahaSty(pathTemp) ?? new List<string>();
+            string said = StyleTexts.Opened;
+            if (!yamahaSTY.loadOK)
+            {
+                HostLog.Warn("style not read: " + RhythmFileName(pathTemp) + ": " + (yamahaSTY.loadError ?? "no reason given"));
+                said = StyleTexts.Unreadable;
+            }
+            else if (sectionsList.Count == 0)
+            {
+                HostLog.Warn("style has no section to choose: " + RhythmFileName(pathTemp));
+                said = StyleTexts.NoSections;
+            }
             Tramell.QueueOnMainThread(() =>
             {
                 UI_VerticalScrol.ShowList(sectionsList.Count);
-                ScreenParts.Message(StyleTexts.Opened);
+                ScreenParts.Message(said);
             }, 1.5f);
         }
 
@@ -464,8 +489,12 @@ namespace Quorin.Keyboard
             try
             {
                 styType = StyType.sty;
-                Directory.CreateDirectory(myRhythmPath);
-                File.WriteAllBytes(rhythmPath, data);
+                try { UserFile.Write(rhythmPath, data); }
+                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+                {
+                    SaveTrouble.Report("the received style", e);
+                    throw;
+                }
                 Quorin.Player.MusicPlay.musicPlay?.StopPlay();
                 ScenePublicVar.allstaff = true;
                 Ble.SetOrientation(ScreenOrientation.Portrait);
@@ -483,16 +512,18 @@ namespace Quorin.Keyboard
         public void JiaZaiRT(byte[] data)
         {
             ClearSlots();
-            styType = StyType.rt;
             try
             {
-                Directory.CreateDirectory(myRhythmPath);
-                File.WriteAllBytes(rhythmPath, data);
+                UserFile.Write(rhythmPath, data);
             }
-            catch (Exception e)
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
-                HostLog.Warn("received rhythm blob not saved: " + e.Message);
+                // the blob cannot be sent from a file that was not written: say so, not "opened"
+                SaveTrouble.Report("the received rhythm blob", e);
+                ScreenParts.Message(SaveTrouble.FailedText + e.Message);
+                return;
             }
+            styType = StyType.rt;
             Quorin.Player.MusicPlay.musicPlay?.StopPlay();
             ScenePublicVar.allstaff = true;
             Ble.SetOrientation(ScreenOrientation.Portrait);
@@ -528,9 +559,16 @@ namespace Quorin.Keyboard
             catch (Exception e)
             {
                 HostLog.Warn("style not converted: " + e.Message);
+                var missing = (e as StyleConversionException)?.MissingSection;
+                ScreenParts.Message(missing == null ? StyleTexts.Unreadable : StyleTexts.MissingSection(ShownName(missing)));
                 return false;
             }
-            if (blob == null || blob.Count == 0) return false;
+            if (blob == null || blob.Count == 0)
+            {
+                HostLog.Warn("style not converted: " + (yamahaSTY.loadError ?? "no blob"));
+                ScreenParts.Message(StyleTexts.Unreadable);
+                return false;
+            }
             return upload.Start(blob, bleComponent.rhyhtmNber);
         }
 
