@@ -8,13 +8,13 @@ namespace Quorin.Bench
 {
     /// <summary>
     /// The app's CPU time (all its threads) standing still against playing, in one run: the app's loop in this
-    /// process at 60 frames per second (1280 x 720, software GL under Xvfb), the built-in score loaded and ten
-    /// seconds left for the start-up and the JIT to settle, then five seconds paused, play pressed, and five
+    /// process at 60 frames per second (1280 x 720, software GL under Xvfb), the built-in score loaded and 15
+    /// seconds left for the start-up, the JIT and the silent-sound note to settle, then five seconds paused, play pressed, and five
     /// seconds playing (from the moment the play button's delay has run out). Needs a display (xvfb-run).
     /// </summary>
     public static class IdleBench
     {
-        const int Settle = 600, Span = 300, PlayDelay = 90;
+        const int Settle = 900, Span = 300, PlayDelay = 90;
 
         public static void Run()
         {

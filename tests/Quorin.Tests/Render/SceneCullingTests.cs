@@ -87,15 +87,20 @@ namespace Quorin.Tests.Render
                 far = row.children[900];
                 var group = new SceneObject("group") { localPosition = new Vector3(5000, 0, 0) };
                 lone = Rect(group, 0, 200);
+                // a merged mesh: one line across everything, then short ones far to the right
+                var mesh = new Quorin.Host.Scene.Mesh();
+                mesh.AddQuad(new(0, 10, 0), new(100000, 10, 0), new(100000, 12, 0), new(0, 12, 0), Color.Black);
+                for (int i = 0; i < 40; i++) mesh.AddQuad(new(50000 + i * 10, 0, 0), new(50005 + i * 10, 0, 0), new(50005 + i * 10, 5, 0), new(50000 + i * 10, 5, 0), Color.Black);
+                new SceneObject("merged") { renderer = new MeshRenderer { mesh = mesh } };
             }, frames: 4, eachFrame: f =>
             {
                 if (f > 0) drawn.Add((RaylibSceneRenderer.LastQuads, RaylibSceneRenderer.LastVisited));
                 if (f == 2) { far.localPosition = new Vector3(300, 300, 0); lone.parent.localPosition = Vector3.Zero; }
             });
             drawn.Add((RaylibSceneRenderer.LastQuads, RaylibSceneRenderer.LastVisited));
-            Assert.Equal(63, drawn[0].quads);
+            Assert.Equal(63 + 1, drawn[0].quads);                                // and the long line alone of its mesh
             Assert.True(drawn[0].visited < 300, $"visited {drawn[0].visited} objects for 63 in view");
-            Assert.Equal(63 + 2, drawn[2].quads);                                // the moved glyph and the moved group's
+            Assert.Equal(63 + 1 + 2, drawn[2].quads);                            // the moved glyph and the moved group's
         }
     }
 }

@@ -425,24 +425,44 @@ namespace Quorin.Host.Scene
             }
         }
 
+        /// <summary>
+        /// Cuts the mesh into runs of up to 32 neighbouring quads. A quad far from the run so far, or a very
+        /// long one (a staff line across the whole score, the first line of a merged mesh), starts a run of its
+        /// own, so that one long or distant quad does not keep its neighbours drawn wherever the view is.
+        /// </summary>
         static void BuildChunks(Mesh m, MeshChunks chunks)
         {
+            const int perRun = 32;
+            const float Near = 512, Long = 2048;
             chunks.runs.Clear();
             chunks.revision = m.revision;
-            const int perRun = 32 * 6;
-            for (int first = 0; first < m.triangles.Count; first += perRun)
+            var tri = m.triangles; var v = m.vertices;
+            int first = 0, quads = 0;
+            bool longRun = false;
+            var box = Empty;
+            for (int k = 0; k + 2 < tri.Count;)
             {
-                int count = Math.Min(perRun, m.triangles.Count - first);
-                count -= count % 3;
-                var box = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
-                for (int k = first; k < first + count; k++)
+                int i = tri[k];
+                int n = k + 5 < tri.Count && tri[k + 1] == i + 1 && tri[k + 2] == i + 2 && tri[k + 3] == i && tri[k + 4] == i + 2 && tri[k + 5] == i + 3 ? 6 : 3;
+                var q = Empty;
+                for (int j = k; j < k + n; j++) q = Grow(q, v[tri[j]]);
+                bool isLong = q.Z - q.X > Long || q.W - q.Y > Long;
+                bool far = q.X > box.Z + Near || q.Z < box.X - Near || q.Y > box.W + Near || q.W < box.Y - Near;
+                if (quads > 0 && (quads == perRun || isLong || longRun || far))
                 {
-                    var p = m.vertices[m.triangles[k]];
-                    box = new Vector4(MathF.Min(box.X, p.X), MathF.Min(box.Y, p.Y), MathF.Max(box.Z, p.X), MathF.Max(box.W, p.Y));
+                    chunks.runs.Add((first, k - first, box));
+                    first = k; quads = 0; box = Empty;
                 }
-                chunks.runs.Add((first, count, box));
+                box = new Vector4(MathF.Min(box.X, q.X), MathF.Min(box.Y, q.Y), MathF.Max(box.Z, q.Z), MathF.Max(box.W, q.W));
+                longRun = isLong;
+                quads++;
+                k += n;
             }
+            if (quads > 0) chunks.runs.Add((first, tri.Count - tri.Count % 3 - first, box));
         }
+
+        static readonly Vector4 Empty = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        static Vector4 Grow(Vector4 b, Vector3 p) => new Vector4(MathF.Min(b.X, p.X), MathF.Min(b.Y, p.Y), MathF.Max(b.Z, p.X), MathF.Max(b.W, p.Y));
 
         static Vector3 T(Vector3 p, Matrix4x4 w, bool identity) => identity ? p : Vector3.Transform(p, w);
 
