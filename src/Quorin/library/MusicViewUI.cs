@@ -329,15 +329,13 @@ namespace Quorin.Library
             return true;
         }
 
-        /// <summary>Shows a picture from the cache at once, or downloads it off the main thread (and caches it).</summary>
+        /// <summary>Shows a picture from the cache, or downloaded (and cached); the file and the network are used off the main thread.</summary>
         public void DownLoadData(string uri, string config, SceneObject item)
         {
             if (string.IsNullOrEmpty(uri)) return;
             if (config != PictureThread.ImageKind) { FPointDown(uri, config, item, imgPATH); return; }
-            var cached = PictureCache.ReadCached(imgPATH, uri);
-            if (cached != null) { LoadImg(cached, item); return; }
             var folder = imgPATH;
-            pictureSlot.Run(() => HttpHelper.DownByte(uri), data => UseDownload(uri, config, item, folder, data));
+            pictureSlot.Run(() => PictureCache.LoadOrFetch(folder, uri, HttpHelper.DownByte), data => { if (data != null) LoadImg(data, item); });
         }
 
         /// <summary>The score's picture: a new page's picture supersedes the one still coming.</summary>
