@@ -81,10 +81,7 @@ namespace Quorin.Library
         /// <summary>The status line and the play button's download progress.</summary>
         public override void Update()
         {
-            bool waiting = pageSlot.Waiting || postSlot.Waiting;
-            var status = waiting ? TestScrollDemo.WaitingText : pageFailed ? HttpHelper.SiteFailedText : "";
-            if (statusLine != null && LibraryUi.Text(statusLine) != status) LibraryUi.Text(statusLine, status);
-            if (statusLine != null && statusLine.activeSelf != status.Length > 0) LibraryUi.Show(statusLine, status.Length > 0);
+            TestScrollDemo.Status(statusLine, pageSlot.Waiting || postSlot.Waiting, pageFailed);
             var play = downloadSlot.Waiting ? ProgressText(Interlocked.Read(ref downloaded)) : PlayText;
             if (playText != null && LibraryUi.Text(playText) != play) LibraryUi.Text(playText, play);
         }
