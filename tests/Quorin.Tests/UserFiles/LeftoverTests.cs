@@ -43,22 +43,16 @@ namespace Quorin.Tests.UserFiles
         {
             var row = rows[name];
             using var rig = new ScreenRig();
-            var saved = ScenePublicVar.bendipath;
-            ScenePublicVar.bendipath = Path.Combine(rig.DataFolder, "qupu");
-            try
-            {
-                var target = Path.GetFullPath(row.Target(rig));
-                row.Save(rig);
-                var crashed = UserFile.TemporaryPath(target);
-                File.WriteAllBytes(crashed, new byte[] { 9 });
-                File.SetLastWriteTimeUtc(crashed, DateTime.UtcNow.AddDays(-1));
+            var target = Path.GetFullPath(row.Target(rig));
+            row.Save(rig);
+            var crashed = UserFile.TemporaryPath(target);
+            File.WriteAllBytes(crashed, new byte[] { 9 });
+            File.SetLastWriteTimeUtc(crashed, DateTime.UtcNow.AddDays(-1));
 
-                Assert.Equal(new[] { target }, row.Listed(rig).Select(Path.GetFullPath));
-                row.Save(rig);
-                Assert.False(File.Exists(crashed), "the crashed save's temporary file is still there");
-                Assert.Equal(new[] { target }, row.Listed(rig).Select(Path.GetFullPath));
-            }
-            finally { ScenePublicVar.bendipath = saved; }
+            Assert.Equal(new[] { target }, row.Listed(rig).Select(Path.GetFullPath));
+            row.Save(rig);
+            Assert.False(File.Exists(crashed), "the crashed save's temporary file is still there");
+            Assert.Equal(new[] { target }, row.Listed(rig).Select(Path.GetFullPath));
         }
     }
 }
