@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 
 namespace Quorin.Core
@@ -15,8 +14,11 @@ namespace Quorin.Core
     {
         const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         static readonly UTF8Encoding utf8 = new UTF8Encoding(false);
-        /// <summary>When this run began: a temporary file written before it was left by a save a crash cut short.</summary>
-        static readonly DateTime runStarted = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        /// <summary>
+        /// When this run first used the writer, less the 2 s of the coarsest file times: a temporary file
+        /// written before then was left by a save that a crash cut short; those written since are saves of this run.
+        /// </summary>
+        static readonly DateTime runStarted = DateTime.UtcNow.AddSeconds(-2);
         static readonly AsyncLocal<Func<string, Stream, Stream>> interpose = new AsyncLocal<Func<string, Stream, Stream>>();
 
         /// <summary>
