@@ -17,6 +17,14 @@ namespace Quorin.Library
         /// <summary>Writes the reply text as it came (UTF-8), creating the folder when missing; a failed write keeps the old list.</summary>
         public static void Store(string reply, string path) => UserFile.WriteText(path, reply);
 
+        /// <summary>
+        /// A reply worth storing: the request succeeded and the text has a category header and no markup (a
+        /// failed request, an error page or garbage would replace the last good list with nothing).
+        /// </summary>
+        public static bool IsBookList(MYHttpHelper.SiteReply reply) =>
+            reply != null && reply.Ok && reply.Text.Contains("fenlei") && !reply.Text.TrimStart().StartsWith("<") &&
+            !reply.Text.Contains('\uFFFD');
+
         /// <summary>The categories of the stored file; no file gives none.</summary>
         public static List<ListItemData> ParserBookList(string path) =>
             File.Exists(path) ? Parse(File.ReadAllLines(path, Encoding.UTF8)) : new List<ListItemData>();

@@ -140,7 +140,11 @@ namespace Quorin.Keyboard
             beidiJiezouPanel?.SetActive(false);
             yushezhi?.SetActive(false);
 
-            morePanel?.FindChild("myyushe")?.SetActive(AskSavedPresets());
+            // the switch's request runs off the main thread: the entry shows once the site has said so
+            var savedPresetEntry = morePanel?.FindChild("myyushe");
+            savedPresetEntry?.SetActive(false);
+            if (!string.IsNullOrEmpty(IConstantInterface.HOMEURL))
+                Quorin.Library.BackgroundRequest.Start(AskSavedPresets, on => savedPresetEntry?.SetActive(on), false);
             morePanel?.SetActive(false);
             styType = StyType.sty;
         }
