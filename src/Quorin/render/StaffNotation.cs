@@ -22,6 +22,8 @@ namespace Quorin.Render
         public List<TrakHead> trakHead = new List<TrakHead>();
         /// <summary>How far right of a measure's barline its number starts (the numbered line starts it at the barline).</summary>
         public float measureNumberShift = 10;
+        /// <summary>The key label of the score's title settings ("1=D"), null when they give none.</summary>
+        public string titleKeyLabel;
 
         /// <summary>The drawing of a one-line staff score class's model and layout numbers.</summary>
         public static StaffNotation From(OveReaderCore r) => new StaffNotation
@@ -34,6 +36,7 @@ namespace Quorin.Render
             scales = r.scales,
             measData = r.measData,
             trakHead = r.trakHead,
+            titleKeyLabel = r.titleSettings.yidiaoStr,
         };
 
         int LS => LineSpace;
@@ -107,8 +110,8 @@ namespace Quorin.Render
 
         public void DrawMeas()
         {
-            if (!string.IsNullOrEmpty(ScenePublicVar.yidiaoStr))
-                ScoreCamera.DrawText(ScenePublicVar.yidiaoStr, new Vector2(measData[0].measStartX + MyOffset - 10, Top + 40), 300);
+            if (!string.IsNullOrEmpty(titleKeyLabel))
+                ScoreCamera.DrawText(titleKeyLabel, new Vector2(measData[0].measStartX + MyOffset - 10, Top + 40), 300);
             var marks = Marks;
             for (int i = 0; i < measData.Count; i++)
             {

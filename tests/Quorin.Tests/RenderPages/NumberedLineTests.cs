@@ -253,8 +253,11 @@ namespace Quorin.Tests.RenderPages
         [Fact]
         public void The_transposition_label_and_texts()
         {
-            ScenePublicVar.yidiaoStr = "1=D";
-            Drawn(JwpNote.ShouDiaoJianPu, s => s.measData[0].measBdatData[1].bdatTxt.Add(new BdatText { startX = 200, startY = 5, txt = "rit." }));
+            Drawn(JwpNote.ShouDiaoJianPu, s =>
+            {
+                s.titleKeyLabel = "1=D";
+                s.measData[0].measBdatData[1].bdatTxt.Add(new BdatText { startX = 200, startY = 5, txt = "rit." });
+            });
             var t = Texts();
             Assert.Contains(t, x => x.text == "1=D" && Near(x.x, 70) && Near(x.y, Y0 + 24 + 20) && x.size == 300);
             Assert.Contains(t, x => x.text == "rit." && Near(x.x, 200) && Near(x.y, Y0 + 70) && x.size == 250);
