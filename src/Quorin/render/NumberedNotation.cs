@@ -50,9 +50,11 @@ namespace Quorin.Render
         public void DrawMusic()
         {
             ScoreDraw.ClearAllGameObject();
+            MarkPlacement.Begin();
             ScoreDraw.CreatGameObject(new Vector2(0, Top), new Vector2(0, Bottom), 5);
             DrawStaves();
             DrawMeas();
+            MarkPlacement.Finish();
             ScoreDraw.CombineObject();
         }
 
@@ -96,12 +98,13 @@ namespace Quorin.Render
         {
             float x0 = meas.measStartX + MyOffset + 10;
             float w = 0;
+            float bar = StaffMarks.LeftBarEdge(meas.measLeftBarline, meas.measStartX + MyOffset);
             if (meas.numerator <= 99)
                 for (int t = 0; t < meas.measBdatData.Length; t++)
-                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, TrackY(t), LS, false);
+                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, TrackY(t), LS, false, bar);
             if (meas.key >= 100) return;
             for (int t = 0; t < meas.measBdatData.Length && t < meas.clef.Length; t++)
-                NumberedNotes.DrawKeyLabel(meas.key, meas.clef[t], x0 + w, TrackY(t), LS);
+                NumberedNotes.DrawKeyLabel(meas.key, meas.clef[t], x0 + w, TrackY(t), LS, bar);
         }
 
         public void DrawRepeat(Meas meas, int measIndex)

@@ -78,12 +78,19 @@ namespace Quorin.Render
         public static string KeyLabel(int key) =>
             key >= 1 && key <= 7 ? SharpLabels[key - 1] : key <= -1 && key >= -7 ? FlatLabels[-key - 1] : null;
 
-        /// <summary>A key label over a treble-family track, in movable do only.</summary>
-        public static void DrawKeyLabel(int key, ClefType clef, float x, float trackY, int LS)
+        /// <summary>
+        /// A key label over a treble-family track, in movable do only; moved right as far as it takes to stay
+        /// clear of the barline whose right edge is <paramref name="clearOf"/>.
+        /// </summary>
+        public static void DrawKeyLabel(int key, ClefType clef, float x, float trackY, int LS, float clearOf = float.NegativeInfinity)
         {
             if (!Movable || !TrebleFamily(clef)) return;
             var label = KeyLabel(key);
-            if (label != null) ScoreCamera.DrawText(label, new Vector2(x, trackY + 2 * LS + 30), 300);
+            if (label == null) return;
+            var at = new Vector2(x, trackY + 2 * LS + 30);
+            var text = ScoreCamera.DrawText(label, at, 300);
+            if (MarkPlacement.BoxOf(text) is MarkBox box && box.minX < clearOf + StaffMarks.TimeClearance)
+                text.position += new Vector3(clearOf + StaffMarks.TimeClearance - box.minX, 0, 0);
         }
 
         static readonly int[] SharpOrder = { 4, 1, 5, 2, 6, 3, 7 };

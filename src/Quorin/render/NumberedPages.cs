@@ -47,12 +47,13 @@ namespace Quorin.Render
         {
             float a = meas.measStartX + 10;
             float w = 0;
+            float bar = StaffMarks.LeftBarEdge(meas.measLeftBarline, meas.measStartX + width, true);
             if (meas.numerator <= 99)
                 for (int i = 0; i < TracksOn(meas, line); i++)
-                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, a + width, line.staff[i].centerOffsetY, LS, true);
+                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, a + width, line.staff[i].centerOffsetY, LS, true, bar);
             if (meas.key >= 100) return;
             for (int i = 0; i < TracksOn(meas, line) && i < meas.clef.Length; i++)
-                NumberedNotes.DrawKeyLabel(meas.key, meas.clef[i], a + w + width, line.staff[i].centerOffsetY, LS);
+                NumberedNotes.DrawKeyLabel(meas.key, meas.clef[i], a + w + width, line.staff[i].centerOffsetY, LS, bar);
         }
     }
 }

@@ -53,10 +53,12 @@ namespace Quorin.Render
         {
             StaffMarks.DecideNotationMode(measData);
             ScoreDraw.ClearAllGameObject();
+            MarkPlacement.Begin();
             ScoreDraw.CreatGameObject(new Vector2(0, Top), new Vector2(0, Bottom), 5);
             DrawStaves();
             DrawMeas();
             DrawHeadClef();
+            MarkPlacement.Finish();
             ScoreDraw.CombineObject();
         }
 
@@ -129,7 +131,7 @@ namespace Quorin.Render
             if (meas.numerator <= 99)
             {
                 for (int t = 0; t < meas.measBdatData.Length; t++)
-                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, TrackCenter(t), LS, false);
+                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, TrackCenter(t), LS, false, StaffMarks.LeftBarEdge(meas.measLeftBarline, MeasX(meas)));
             }
             if (meas.key > 99) return;
             for (int t = 0; t < meas.measBdatData.Length; t++)

@@ -87,6 +87,7 @@ namespace Quorin.Render
         {
             BeforeDrawing();
             ScoreDraw.ClearAllGameObject();
+            MarkPlacement.Begin();
             CreatGameObject();
             measNO = 1;
             var first = pageData[0].line[0];
@@ -99,6 +100,7 @@ namespace Quorin.Render
                 DrawMeas(pageData[p], w);
                 w += pageData[p].pageWidth;
             }
+            MarkPlacement.Finish();
             ScoreDraw.CombineObject();
         }
 
@@ -261,7 +263,8 @@ namespace Quorin.Render
             float w = 0;
             if (meas.numerator <= 99)
                 for (int t = 0; t < TracksOn(meas, line); t++)
-                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, line.staff[t].centerOffsetY, LS, true);
+                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, line.staff[t].centerOffsetY, LS, true,
+                        StaffMarks.LeftBarEdge(meas.measLeftBarline, meas.measStartX + width, true));
             if (meas.key > 99) return;
             for (int t = 0; t < TracksOn(meas, line); t++)
             {
