@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overture;
 using Quorin.Core;
+using Quorin.Host.Scene;
 using static Overture.OveEnum;
 
 namespace Quorin.Render
@@ -62,7 +63,10 @@ namespace Quorin.Render
             this.look = look; this.scales = scales; w = pageOffset;
         }
 
-        static void Glyph(string name, float x, float y, Vector3 s, string obj) => ScoreCamera.MakeString(name, x, y, s, obj, ND);
+        static void Glyph(string name, float x, float y, Vector3 s, string obj) => GraceNotes.Collect(ScoreCamera.MakeString(name, x, y, s, obj, ND));
+
+        /// <summary>The grace notes of the track being drawn, moved clear of their main notes.</summary>
+        readonly GraceNotes grace = new GraceNotes();
         static void DigitGlyph(string name, float x, float y, Vector3 s) => Glyph(name, x, y, s * NumberedLook.DigitArt, "NoteHead");
         static void DotGlyph(float x, float y, Vector3 s) => Glyph("Dot", x, y, s * NumberedLook.DotArt, "Dot");
 
@@ -137,11 +141,61 @@ namespace Quorin.Render
             return (note.noteMid - p) / 12 - 5;
         }
 
+        /// <summary>A digit is never drawn smaller than this share of its size, however close its neighbours are.</summary>
+        public const float SmallestDigit = 0.6f;
+        /// <summary>Room kept between the digits of neighbouring notes.</summary>
+        public const float DigitGap = 6;
+
+        /// <summary>The share of its size each note's digit was drawn at, by the note's x (1 where it had room).</summary>
+        readonly Dictionary<float, float> fitted = new Dictionary<float, float>();
+
         public void DrawNoteData(List<Note[]> noteData)
         {
-            foreach (var chord in noteData)
+            var drawn = grace.Draw(noteData, chord =>
+            {
                 for (int nber = 0; nber < chord.Length; nber++) DrawNoteHead(chord[nber], nber);
+            });
+            FitDigits(noteData, drawn);
         }
+
+        /// <summary>
+        /// Where the file puts notes closer than their digits are wide, each digit gets the half of the room to
+        /// its neighbours on either side: it is drawn smaller by as much, with its dots, dashes and accidentals
+        /// drawn smaller towards it (and its underlines shorter, <see cref="DrawBeam"/>), down to
+        /// <see cref="SmallestDigit"/>.
+        /// </summary>
+        void FitDigits(List<Note[]> noteData, List<SceneObject>[] drawn)
+        {
+            fitted.Clear();
+            var main = Enumerable.Range(0, noteData.Count)
+                .Where(i => noteData[i].Length > 0 && !noteData[i][0].noteIsGrace && GraceNotes.Bounds(drawn[i], "NoteHead") != null)
+                .OrderBy(i => noteData[i][0].noteX).ToList();
+            var share = new float[main.Count];
+            for (int k = 0; k < main.Count; k++)
+            {
+                var box = GraceNotes.Bounds(drawn[main[k]], "NoteHead").Value;
+                float x = noteData[main[k]][0].noteX, room = float.MaxValue;
+                if (k > 0) room = MathF.Min(room, x - noteData[main[k - 1]][0].noteX);
+                if (k + 1 < main.Count) room = MathF.Min(room, noteData[main[k + 1]][0].noteX - x);
+                float half = MathF.Max(x + w - box.minX, box.maxX - x - w);
+                share[k] = half <= 0 ? 1 : Math.Clamp((room - DigitGap) / 2 / half, SmallestDigit, 1);
+            }
+            for (int k = 0; k < main.Count; k++)
+            {
+                if (share[k] >= 1) continue;
+                var first = noteData[main[k]][0];
+                var anchor = new Vector3(first.noteX + w, first.noteY, 0);
+                foreach (var o in drawn[main[k]])
+                {
+                    var p = o.position;
+                    o.position = new Vector3(anchor.X + (p.X - anchor.X) * share[k], anchor.Y + (p.Y - anchor.Y) * share[k], p.Z);
+                    o.localScale = new Vector3(o.localScale.X * share[k], o.localScale.Y * share[k], o.localScale.Z);
+                }
+                fitted[first.noteX] = share[k];
+            }
+        }
+
+        float FittedAt(float x) => fitted.TryGetValue(x, out var s) ? s : 1;
 
         public void DrawNoteHead(Note note, int nber)
         {
@@ -221,7 +275,8 @@ namespace Quorin.Render
                         else if (b.beamStopOffset == g[0].beamStopOffset) a = b.x2 - 8;
                         else end = a + 8;
                     }
-                    ScoreDraw.DrawLine(new Vector2(a - 7 + w, b.y1), new Vector2(end + 7 + w, b.y2), 2, "Line", true);
+                    float left = 7 * FittedAt(b.x1), right = 7 * FittedAt(b.x2);
+                    ScoreDraw.DrawLine(new Vector2(a - left + w + grace.ShiftAt(b.x1), b.y1), new Vector2(end + right + w + grace.ShiftAt(b.x2), b.y2), 2, "Line", true);
                 }
         }
 

@@ -35,8 +35,12 @@ namespace Quorin.Render
 
         static readonly Vector3 S2 = new Vector3(2, 2, 0), S15 = new Vector3(1.5f, 1.5f, 0);
 
-        static SceneObject Glyph(string name, float x, float y, Vector3 s, string obj) => ScoreCamera.MakeString(name, x, y, s, obj, ND);
-        static void Line(float x1, float y1, float x2, float y2, float width) => ScoreDraw.DrawLine(new Vector2(x1, y1), new Vector2(x2, y2), width, "Line", true);
+        static SceneObject Glyph(string name, float x, float y, Vector3 s, string obj) => GraceNotes.Collect(ScoreCamera.MakeString(name, x, y, s, obj, ND));
+        static void Line(float x1, float y1, float x2, float y2, float width) =>
+            GraceNotes.Collect(ScoreDraw.DrawLine(new Vector2(x1, y1), new Vector2(x2, y2), width, "Line", true));
+
+        /// <summary>The grace notes of the track being drawn, moved clear of their main notes.</summary>
+        readonly GraceNotes grace = new GraceNotes();
 
         /// <summary>The measure's content for one track, in drawing order.</summary>
         public void DrawMeasure(MeasBdatData d, int t)
@@ -69,29 +73,30 @@ namespace Quorin.Render
 
         // ---- notes ----
 
-        public void DrawNoteData(List<Note[]> chords)
+        public void DrawNoteData(List<Note[]> chords) => grace.Draw(chords, DrawChord);
+
+        void DrawChord(Note[] chord)
         {
-            foreach (var chord in chords)
-                for (int j = 0; j < chord.Length; j++)
+            for (int j = 0; j < chord.Length; j++)
+            {
+                var note = chord[j];
+                if (!note.isNote)
                 {
-                    var note = chord[j];
-                    if (!note.isNote)
-                    {
-                        Glyph(RestType(note.noteType), note.noteX + w, note.noteY + 2, scales, "Rest ");
-                        continue;
-                    }
-                    DrawNoteHead(note);
-                    if (j != 0 || note.noteType == OveEnum.NoteType.Note_DoubleWhole || note.noteType == OveEnum.NoteType.Note_Whole) continue;
-                    var f = chord[0]; var l = chord[chord.Length - 1];
-                    float x = f.noteStemUp ? f.noteX + 7 : f.noteX - 7;
-                    float y0 = f.noteY;
-                    float L = Math.Abs(f.noteY - l.noteY) + f.noteStemY;
-                    float yEnd = f.noteStemUp ? y0 + L : y0 - L;
-                    if (f.noteInBeam) yEnd = f.noteStemY;
-                    Line(x + w, y0, x + w, yEnd, 1);
-                    int nt = (int)f.noteType;
-                    if (!f.noteInBeam && nt != 1 && nt != 2 && nt != 3) DrawTail(f, yEnd);
+                    Glyph(RestType(note.noteType), note.noteX + w, note.noteY + 2, scales, "Rest ");
+                    continue;
                 }
+                DrawNoteHead(note);
+                if (j != 0 || note.noteType == OveEnum.NoteType.Note_DoubleWhole || note.noteType == OveEnum.NoteType.Note_Whole) continue;
+                var f = chord[0]; var l = chord[chord.Length - 1];
+                float x = f.noteStemUp ? f.noteX + 7 : f.noteX - 7;
+                float y0 = f.noteY;
+                float L = Math.Abs(f.noteY - l.noteY) + f.noteStemY;
+                float yEnd = f.noteStemUp ? y0 + L : y0 - L;
+                if (f.noteInBeam) yEnd = f.noteStemY;
+                Line(x + w, y0, x + w, yEnd, 1);
+                int nt = (int)f.noteType;
+                if (!f.noteInBeam && nt != 1 && nt != 2 && nt != 3) DrawTail(f, yEnd);
+            }
         }
 
         public void DrawTail(Note note, float yStemEnd)
@@ -192,7 +197,7 @@ namespace Quorin.Render
                         for (int k = 0; k < j; k++)
                             if (g[k].beamStartOffset < probe && probe < g[k].beamStopOffset) offset += main.beamLeftUp ? -6 : 6;
                     }
-                    float sx = a + (main.beamLeftUp ? 7 : -7), ex = e + (main.beamRightUp ? 7 : -7);
+                    float sx = a + (main.beamLeftUp ? 7 : -7) + grace.ShiftAt(b.x1), ex = e + (main.beamRightUp ? 7 : -7) + grace.ShiftAt(b.x2);
                     Line(sx + w, ya + offset, ex + w, ye + offset, 3.5f);
                 }
             }
