@@ -166,6 +166,7 @@ namespace Quorin.Player
             KeyLightsAfterStop();
             PlayKeys.Poll(this);
             PollPointer();
+            FitPageViewToControls();
         }
 
         bool wasMinimized;

@@ -130,6 +130,7 @@ namespace Quorin.Render
             cam = null; zDist = 0; parentObj = parentFingerObj = parentLine = null;
             originPos = Vector3.Zero; qqq = 0;
             resizeHooked = false;
+            pageTop = pageBottom = 0;
             Screen.Resized -= OnResized;
         }
     }

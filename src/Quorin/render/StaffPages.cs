@@ -44,8 +44,8 @@ namespace Quorin.Render
         /// </summary>
         public static void ShowFirstPageTop(OveReaderCore r)
         {
-            if (ScoreCamera.cam == null || !r.IsPages || r.pageData.Count == 0) return;
-            ScoreCamera.MoveCamera9(r.pageData[0].upY + 90 - ScoreCamera.cam.orthographicSize);
+            if (!r.IsPages || r.pageData.Count == 0) return;
+            ScoreCamera.ShowPageTop(r.pageData[0].upY);
         }
 
         protected int LS => LineSpace;
