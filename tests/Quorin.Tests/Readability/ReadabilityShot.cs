@@ -20,11 +20,10 @@ namespace Quorin.Tests.Readability
         public Image image;
         public string png;
 
+        /// <summary>TestResults/readability beside the render pictures.</summary>
         public static string Dir()
         {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Quorin.sln"))) dir = dir.Parent;
-            var d = Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "TestResults", "readability");
+            var d = Path.Combine(Path.GetDirectoryName(Quorin.Tests.Render.ScoreShotTests.ArtifactDir()), "readability");
             Directory.CreateDirectory(d);
             return d;
         }

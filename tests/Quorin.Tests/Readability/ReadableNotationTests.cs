@@ -131,12 +131,20 @@ namespace Quorin.Tests.Readability
             if (shot == null) return;
             var digits = Marks().Where(m => m.obj == "NoteHead").OrderBy(m => m.box.minX).ToList();
             Assert.True(digits.Count > 100, $"{digits.Count} digits");
-            for (int i = 0; i < digits.Count; i++)
-                for (int j = i + 1; j < digits.Count && digits[j].box.minX < digits[i].box.maxX; j++)
-                    Assert.False(digits[i].box.Overlaps(digits[j].box), $"{digits[i].glyph} at {digits[i].box} on {digits[j].glyph} at {digits[j].box}");
-            // a shrunk digit keeps a readable size
+            // neighbours on one row keep a gap that still shows at 0.6 pixel per unit (touching digits read as one
+            // number); only a digit shrunk to the smallest readable size may come closer
             float full = digits.Max(d => d.o.localScale.Y);
-            Assert.All(digits.Where(d => d.o.localScale.Y > full * 0.7f), d => Assert.True(d.o.localScale.Y >= full * NumberedNotes.SmallestDigit - 0.01f));
+            const float gap = 5;
+            for (int i = 0; i < digits.Count; i++)
+                for (int j = i + 1; j < digits.Count && digits[j].box.minX < digits[i].box.maxX + gap; j++)
+                {
+                    var (a, b) = (digits[i], digits[j]);
+                    if (!a.box.Overlaps(b.box, gap)) continue;
+                    bool smallest = Math.Min(a.o.localScale.Y, b.o.localScale.Y) <= full * NumberedNotes.SmallestDigit + 0.01f;
+                    Assert.False(a.box.Overlaps(b.box), $"{a.glyph} at {a.box} on {b.glyph} at {b.box}");
+                    Assert.True(smallest || Math.Abs(a.box.minY - b.box.minY) > 1, $"{a.glyph} at {a.box} runs into {b.glyph} at {b.box}");
+                }
+            Assert.All(digits, d => Assert.True(d.o.localScale.Y >= full * NumberedNotes.SmallestDigit * 0.7f - 0.01f, $"{d.glyph} at {d.o.localScale.Y} of {full}"));
         }
 
         /// <summary>Grace notes stand just left of the notes they lead to, smaller, their accidentals and stems with them.</summary>
@@ -155,9 +163,11 @@ namespace Quorin.Tests.Readability
             foreach (var g in grace)
             {
                 Assert.DoesNotContain(main, m => m.box.Overlaps(g.box));
-                // the next main note to the right is near: the grace note stays by it
-                var next = main.Where(m => m.box.minX >= g.box.maxX).OrderBy(m => m.box.minX).FirstOrDefault();
-                if (next != null) Assert.True(next.box.minX - g.box.maxX < 60, $"grace note at {g.box} far from {next.box}");
+                // the note it leads to (the next main note from its left edge on) begins right of it, and near
+                var next = main.Where(m => m.box.minX >= g.box.minX).OrderBy(m => m.box.minX).FirstOrDefault();
+                if (next == null) continue;
+                Assert.True(g.box.maxX < next.box.minX, $"grace note at {g.box} reaches into {next.box}");
+                Assert.True(next.box.minX - g.box.maxX < 60, $"grace note at {g.box} far from {next.box}");
             }
         }
     }
