@@ -85,7 +85,8 @@ namespace Quorin.Render
         {
             float vh = Math.Max(1, H - pageTop - pageBottom);
             cam.rect = new Vector4(0, pageBottom / H, 1, vh / H);
-            HalfHeight = vh * ScenePublicVar.widthByMe / (2 * W);
+            // the whole window: the layout's integer half-height; a band between controls: exactly one page wide
+            HalfHeight = pageTop == 0 && pageBottom == 0 ? H * ScenePublicVar.widthByMe / (2 * W) : vh * ScenePublicVar.widthByMe / (2f * W);
         }
 
         /// <summary>Headroom above a page's first staff in the view: its measure numbers and key label.</summary>
