@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using Quorin.Core;
 
 namespace Quorin.SiteStandIn
 {
@@ -53,30 +54,10 @@ namespace Quorin.SiteStandIn
             var typeBytes = Encoding.ASCII.GetBytes(type);
             s.Write(typeBytes);
             s.Write(data);
-            uint crc = Crc32(typeBytes, 0xFFFFFFFFu);
-            crc = Crc32(data, crc) ^ 0xFFFFFFFFu;
+            uint crc = Crc32.Append(Crc32.Append(0, typeBytes), data);
             var c = new byte[4];
             WriteBE(c, 0, (int)crc);
             s.Write(c);
-        }
-
-        static uint[] table;
-
-        static uint Crc32(byte[] data, uint crc)
-        {
-            if (table == null)
-            {
-                var t = new uint[256];
-                for (uint n = 0; n < 256; n++)
-                {
-                    uint c = n;
-                    for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-                    t[n] = c;
-                }
-                table = t;
-            }
-            foreach (var b in data) crc = table[(crc ^ b) & 0xFF] ^ (crc >> 8);
-            return crc;
         }
     }
 }

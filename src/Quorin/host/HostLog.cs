@@ -5,6 +5,7 @@ namespace Quorin.Host
     {
         static readonly object sync = new object();
         static readonly List<string> recent = new List<string>();
+        static long written;
         public static bool Quiet;
 
         public static void Info(string line) => Write("info", line);
@@ -17,6 +18,7 @@ namespace Quorin.Host
             lock (sync)
             {
                 recent.Add(text);
+                written++;
                 if (recent.Count > 500) recent.RemoveAt(0);
             }
             if (!Quiet) Console.Error.WriteLine(text);
@@ -25,6 +27,22 @@ namespace Quorin.Host
         public static string[] Recent()
         {
             lock (sync) return recent.ToArray();
+        }
+
+        /// <summary>The number of lines written so far: a mark for <see cref="Since"/>.</summary>
+        public static long Written
+        {
+            get { lock (sync) return written; }
+        }
+
+        /// <summary>The lines written after a mark of <see cref="Written"/> (those of them still kept).</summary>
+        public static string[] Since(long mark)
+        {
+            lock (sync)
+            {
+                int count = (int)Math.Min(written - mark, recent.Count);
+                return recent.GetRange(recent.Count - count, count).ToArray();
+            }
         }
     }
 }

@@ -123,7 +123,7 @@ namespace Quorin.Keyboard
                 Label(b, "Text2", StyleTexts.ChoosePrompt, 20, 85, 450, 70, 38, TextAlign.MiddleLeft);
             }
             Btn(main, "xuanze", "打开节奏文件", 40, 1040, 490, 130);
-            Btn(main, "bianhao", "编号:", 550, 1040, 490, 130);
+            Btn(main, "bianhao", Ble.NoSlotText, 550, 1040, 490, 130);
             Btn(main, "ble", "连接蓝牙", 40, 1190, 490, 130);
             Btn(main, "more", "更多", 550, 1190, 490, 130);
             Btn(main, "send", "发送:0/0", 40, 1340, 1000, 150, Accent, 48);

@@ -13,6 +13,9 @@ namespace Quorin.Keyboard
     /// loop pumps; each write happens on the main thread and the next one only when its pause has passed. The
     /// price is that a pause is rounded up to the next frame (about 17 ms at 60 frames per second): commands are
     /// never closer than their pause, only sometimes further apart.
+    ///
+    /// A command that cannot be written (the link is gone) ends the run: the user is told once with the
+    /// disconnect message and the commands queued after it are dropped.
     /// </summary>
     public sealed class PresetSender
     {
@@ -38,12 +41,15 @@ namespace Quorin.Keyboard
 
         readonly TimedSequence sequence;
         readonly Action<byte[]> write;
+        readonly Action<string> message;
 
-        /// <param name="write">where a command goes; the host bridge's send by default</param>
+        /// <param name="write">where a command goes (throws when it cannot be written); the host bridge's send by default</param>
         /// <param name="clock">seconds on a monotonic clock; the wall clock by default</param>
-        public PresetSender(Action<byte[]> write = null, Func<double> clock = null)
+        /// <param name="message">the user's dialog by default</param>
+        public PresetSender(Action<byte[]> write = null, Func<double> clock = null, Action<string> message = null)
         {
-            this.write = write ?? (b => InterfaceSound.SendDataToBle(b, b.Length, ScenePublicVar.bleAdress));
+            this.write = write ?? LinkWrite.ThroughHost;
+            this.message = message ?? (t => InterfaceSound.DialogMessage(t, "确定"));
             sequence = new TimedSequence(clock);
         }
 
@@ -56,8 +62,17 @@ namespace Quorin.Keyboard
             var b = (byte[])command.Clone();
             sequence.Add(() =>
             {
-                try { write(b); }
-                catch (Exception e) { HostLog.Warn("keyboard command not written: " + e.Message); }
+                try
+                {
+                    write(b);
+                    return true;
+                }
+                catch (Exception e)
+                {
+                    HostLog.Warn("keyboard command not written: " + e.Message + "; " + sequence.Pending + " queued after it dropped");
+                    message(RhythmUpload.DisconnectedText);
+                    return false;
+                }
             }, pauseMs / 1000.0);
         }
 

@@ -1,6 +1,5 @@
 using Quorin.Core;
 using Quorin.Host;
-using Quorin.Host.Link;
 
 namespace Quorin.Keyboard
 {
@@ -54,7 +53,7 @@ namespace Quorin.Keyboard
         {
             this.isConnected = isConnected ?? (() => true);
             this.progress = progress ?? (_ => { });
-            this.write = write ?? WriteThroughHost;
+            this.write = write ?? LinkWrite.ThroughHost;
             this.message = message ?? (t => InterfaceSound.DialogMessage(t, "确定"));
             this.pumpEachFrame = pumpEachFrame;
             sequence = new TimedSequence(clock);
@@ -129,18 +128,6 @@ namespace Quorin.Keyboard
                 registered = true;
                 FrameSteps.AddUpdate(Pump);
             }
-        }
-
-        /// <summary>
-        /// A packet through the host bridge. The bridge reports no failure (the desktop host logs a failed link
-        /// write and goes on), so the link's count of failed writes tells whether this one went out.
-        /// </summary>
-        static void WriteThroughHost(byte[] packet)
-        {
-            var link = KeyboardLink.Current;
-            int before = link?.FailedWrites ?? 0;
-            InterfaceSound.SendDataToBle(packet, packet.Length, ScenePublicVar.bleAdress);
-            if (link != null && link.FailedWrites != before) throw new IOException("the keyboard link failed to write");
         }
 
         bool Write(byte[] packet)

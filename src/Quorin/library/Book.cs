@@ -214,7 +214,10 @@ namespace Quorin.Library
                     return;
                 }
             }
-            bookPages.Add(new SpriteAndPath { sprite = Ui.DecodePicture(bytes), imgPath = name });
+            // the book holds the page's picture while the page is in it (deleting, clearing or reopening lets go)
+            var sprite = Ui.DecodePicture(bytes);
+            if (sprite != null) Ui.HoldSprite(sprite);
+            bookPages.Add(new SpriteAndPath { sprite = sprite, imgPath = name });
             if (bookPages.Count == 1) ShowOn(RightNext, bookPages[0].sprite);
             ToDestoryThis();
         }
@@ -241,7 +244,7 @@ namespace Quorin.Library
             return ticks.ToString();
         }
 
-        /// <summary>0.1 s later: the textures of removed pages are released.</summary>
+        /// <summary>0.1 s later: the book lets go of the pictures of removed pages.</summary>
         public void ToDestoryThis() => Later(0.1f, FreeRemoved);
 
         readonly List<object> removedSprites = new List<object>();
@@ -255,7 +258,7 @@ namespace Quorin.Library
 
         public void CleanBookPages()
         {
-            foreach (var p in bookPages) Ui.FreeSprite(p.sprite);
+            foreach (var p in bookPages) if (p.sprite != null) Ui.FreeSprite(p.sprite);
             bookPages.Clear();
         }
 
@@ -267,7 +270,7 @@ namespace Quorin.Library
             GetSprite0(imgpath);
             if (bookPages.Count == before) return;
             currentPage = bookPages.Count - 1;
-            ShowOn(RightNext, bookPages[currentPage].sprite);
+            UpdateSprites();   // the new page on the right, the one before it on the left
         }
 
         public void QupuButton(string name)
@@ -286,7 +289,7 @@ namespace Quorin.Library
                 case "newqupu":
                     CleanBookPages();
                     currentPage = 0;
-                    ShowOn(RightNext, background);
+                    UpdateSprites();   // both lying pages empty: neither keeps a picture of the old book
                     break;
             }
         }
@@ -303,16 +306,9 @@ namespace Quorin.Library
             var removed = bookPages[at];
             bookPages.RemoveAt(at);
             removedSprites.Add(removed.sprite);
-            if (bookPages.Count == 0)
-            {
-                currentPage = 0;
-                ShowOn(RightNext, background);
-            }
-            else
-            {
-                if (currentPage >= bookPages.Count) currentPage = bookPages.Count - 1;
-                ShowOn(RightNext, bookPages[currentPage].sprite);
-            }
+            if (bookPages.Count == 0) currentPage = 0;
+            else if (currentPage >= bookPages.Count) currentPage = bookPages.Count - 1;
+            UpdateSprites();   // the page now at currentPage on the right, the one before it on the left
             var file = PictureFile(removed.imgPath);
             try { if (file != null && File.Exists(file)) File.Delete(file); }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)

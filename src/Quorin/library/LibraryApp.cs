@@ -27,6 +27,12 @@ namespace Quorin.Library
                 book.PollPointer = PollBookPointer;
                 book.FlatTurn = FlatTurn;
                 book.ScreenToBook = pixel => BookPoint(book, pixel);
+                // photos keep their shape on the half pages (letterboxed on the page's white)
+                foreach (var page in new[] { book.LeftNext, book.RightNext, book.Left, book.Right })
+                {
+                    var image = page?.GetComponent<UiImage>();
+                    if (image != null) image.preserveAspect = true;
+                }
             }
             // the first run of the library, while its root is still hidden behind the player
             Tramell.QueueOnMainThread(screen.Start, 0.5f);
@@ -80,6 +86,12 @@ namespace Quorin.Library
             float w = Math.Max(1, b.panelWidth), half = w / 2;
             float cx = Math.Clamp(b.c.X, -half, half);
             var ui = LibraryUi.Current;
+            // the faces of the turning page show a whole half page squeezed into their span
+            foreach (var face in new[] { b.Left, b.Right })
+            {
+                var image = face?.GetComponent<UiImage>();
+                if (image != null) image.frameAspect = half / Math.Max(1, b.panelHeight);
+            }
             if (b.mode == FlipMode.RightToLeft)
             {
                 float fold = (cx + half) / 2;

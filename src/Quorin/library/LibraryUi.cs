@@ -48,7 +48,9 @@ namespace Quorin.Library
         void ShowSprite(SceneObject image, object sprite);
         /// <summary>The sprite an image object shows, or null.</summary>
         object SpriteOf(SceneObject image);
-        /// <summary>Releases a sprite's texture that nothing shows any more.</summary>
+        /// <summary>Keeps a sprite alive while no image shows it (a page kept for later), until <see cref="FreeSprite"/>.</summary>
+        void HoldSprite(object sprite);
+        /// <summary>Lets go of a sprite held with <see cref="HoldSprite"/>: its texture goes once nothing holds or shows it.</summary>
         void FreeSprite(object sprite);
         /// <summary>The list control carried by a scene object (made on first use).</summary>
         IListControl List(SceneObject listObject);
@@ -121,7 +123,11 @@ namespace Quorin.Library
         public object BuiltInPicture(string resource) => new HeadlessSprite(resource);
         public void ShowSprite(SceneObject image, object sprite) { if (image != null) Of(image).sprite = sprite; }
         public object SpriteOf(SceneObject image) => image == null ? null : Of(image).sprite;
-        public void FreeSprite(object sprite) { if (sprite is HeadlessSprite s) s.freed = true; }
+        public void HoldSprite(object sprite) { if (sprite is HeadlessSprite s) s.holds++; }
+        public void FreeSprite(object sprite)
+        {
+            if (sprite is HeadlessSprite s && --s.holds <= 0) s.freed = true;
+        }
 
         public IListControl List(SceneObject listObject)
         {
@@ -135,6 +141,8 @@ namespace Quorin.Library
     {
         public readonly byte[] bytes;
         public readonly string resource;
+        /// <summary>Holders now; <see cref="freed"/> once the last one let go.</summary>
+        public int holds;
         public bool freed;
         public HeadlessSprite(byte[] bytes) { this.bytes = bytes; }
         public HeadlessSprite(string resource) { this.resource = resource; }

@@ -55,8 +55,10 @@ namespace Quorin.Library
 
         public object SpriteOf(SceneObject image) => image?.GetComponent<UiImage>()?.texture;
 
-        /// <summary>Pictures are released by the toolkit once no image shows them.</summary>
-        public void FreeSprite(object sprite) { }
+        public void HoldSprite(object sprite) => (sprite as UiTexture)?.Hold();
+
+        /// <summary>The picture is dropped by the toolkit once no holder and no image is left.</summary>
+        public void FreeSprite(object sprite) => (sprite as UiTexture)?.Release();
 
         public IListControl List(SceneObject listObject)
         {

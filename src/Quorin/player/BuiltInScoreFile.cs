@@ -27,7 +27,9 @@ namespace Quorin.Player
                 HostLog.Error("the built-in score " + RelativePath + " is missing");
                 return null;
             }
-            return ScoreContainer.Open(File.ReadAllBytes(path));
+            var package = ScoreContainer.Open(File.ReadAllBytes(path), out var why);
+            if (package == null) HostLog.Error($"score container {RelativePath} not opened: {why}");
+            return package;
         }
     }
 }

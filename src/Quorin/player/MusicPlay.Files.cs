@@ -34,27 +34,35 @@ namespace Quorin.Player
         public void DataLoad(byte[] data)
         {
             started = true;
-            if (data == null || data.Length <= 4) return;
-            var package = ScorePackage.Read(data);
-            if (package == null)
-            {
-                InterfaceSound.DialogMessage(BadFileText, "OK");
-                return;
-            }
-            OpenPackage(package);
+            // a package of 4 bytes or fewer is passed over without a message
+            if (ReadPackage(data, data != null && data.Length > 4, out var package, out var ove)) OpenPackage(package, ove);
         }
 
-        /// <summary>The package's name, hand flag and score file, then the load; the package has been read.</summary>
-        void OpenPackage(ScorePackage package)
+        /// <summary>
+        /// Reads a package and takes out its score file. When either fails, one log line says which layer and
+        /// why, and the bad-file dialog shows (when asked for); the previous score stays drawn, published and playable.
+        /// </summary>
+        static bool ReadPackage(byte[] data, bool dialog, out ScorePackage package, out byte[] ove)
         {
-            var result = ScoreZip.Extract(package.zip, out var ove);
-            if (result != ZipResult.Extracted)
-            {
-                // the previous score stays as it is: drawn, published and playable
-                HostLog.Warn($"score package '{package.name}': no score file taken out ({result})");
-                InterfaceSound.DialogMessage(BadFileText, "OK");
-                return;
-            }
+            ove = null;
+            package = ScorePackage.Read(data, out var why);
+            if (package == null) return Refuse("package", why, dialog);
+            if (ScoreZip.Extract(package.zip, out ove, out why) != ZipResult.Extracted)
+                return Refuse($"zip of \"{package.name}\"", why, dialog);
+            return true;
+        }
+
+        static bool Refuse(string layer, string why, bool dialog = true)
+        {
+            // names inside a file may hold line breaks: the log line stays one line
+            HostLog.Warn(string.Concat($"score {layer} not opened: {why}".Select(c => char.IsControl(c) ? ' ' : c)));
+            if (dialog) InterfaceSound.DialogMessage(BadFileText, "OK");
+            return false;
+        }
+
+        /// <summary>The package's name, hand flag and score file, then the load.</summary>
+        void OpenPackage(ScorePackage package, byte[] ove)
+        {
             ScenePublicVar.bendiqupuname = ScoreFileStore.SafeName(package.ScoreName);
             var hands = package.HasHands;
             if (hands == true) ScenePublicVar.pianoVideo = true;
@@ -70,24 +78,26 @@ namespace Quorin.Player
         /// <summary>Takes the score file out of a zip part into <see cref="ScenePublicVar.oveByte"/>.</summary>
         public bool DeCompressionZip(Stream stream)
         {
-            var result = ScoreZip.Extract(stream, out var ove);
+            var result = ScoreZip.Extract(stream, out var ove, out var why);
             if (result == ZipResult.Extracted) ScenePublicVar.oveByte = ove;
+            else Refuse("zip", why, dialog: false);
             return result != ZipResult.Failed;
         }
 
         /// <summary>
-        /// Opens a score container. A container whose framing, package or score file is bad shows the bad-file
-        /// dialog and changes nothing. The same container as the last one is not parsed again.
+        /// Opens a score container. A container whose framing, package or score file is bad is logged with the
+        /// layer that failed, shows the bad-file dialog and changes nothing. The same container as the last one
+        /// is not parsed again.
         /// </summary>
         public void PaserData(byte[] data, bool save)
         {
-            var packageBytes = ScoreContainer.Open(data);
-            var package = ScorePackage.Read(packageBytes);
-            if (package == null || ScoreZip.Extract(package.zip, out _) != ZipResult.Extracted)
+            var packageBytes = ScoreContainer.Open(data, out var why);
+            if (packageBytes == null)
             {
-                InterfaceSound.DialogMessage(BadFileText, "OK");
+                Refuse("container", why);
                 return;
             }
+            if (!ReadPackage(packageBytes, true, out var package, out var ove)) return;
             if (started)
             {
                 isPlaying = false;
@@ -97,7 +107,7 @@ namespace Quorin.Player
             {
                 started = true;
                 loadingIncomingFile = true;
-                try { OpenPackage(package); }
+                try { OpenPackage(package, ove); }
                 finally { loadingIncomingFile = false; }
             }
             if (save)

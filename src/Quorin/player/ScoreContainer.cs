@@ -44,19 +44,32 @@ namespace Quorin.Player
             return data;
         }
 
+        public static byte[] Open(byte[] data) => Open(data, out _);
+
         /// <summary>
-        /// The package inside a container, or null when the magic is wrong or a field length runs past the
-        /// bytes that follow it. An empty payload is a bad container too.
+        /// The package inside a container, or null with the reason in <paramref name="why"/> when the magic is
+        /// wrong or a field length runs past the bytes that follow it. An empty payload is a bad container too.
         /// </summary>
-        public static byte[] Open(byte[] data)
+        public static byte[] Open(byte[] data, out string why)
         {
-            if (!HasMagic(data) || data.Length < 8) return null;
+            why = !HasMagic(data) ? "no F1 F2 F3 F4 magic at its start"
+                : data.Length < 8 ? "cut before the length of field A"
+                : null;
+            if (why != null) return null;
             long l1 = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(4));
             long posL2 = 8 + l1;
-            if (posL2 + 4 > data.Length) return null;
+            if (posL2 + 4 > data.Length)
+            {
+                why = $"field A of {l1} bytes runs past the end ({data.Length} bytes)";
+                return null;
+            }
             long l2 = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan((int)posL2));
             long start = posL2 + 4 + l2;
-            if (start >= data.Length) return null;
+            if (start >= data.Length)
+            {
+                why = start == data.Length ? "no payload after field B" : $"field B of {l2} bytes runs past the end ({data.Length} bytes)";
+                return null;
+            }
             var package = new byte[data.Length - start];
             for (int i = 0; i < package.Length; i++) package[i] = DecodeByte(data[start + i]);
             return package;

@@ -42,19 +42,34 @@ namespace Quorin.Player
         /// <summary>The score file's layer inside the zip: sign +1 encodes, -1 decodes.</summary>
         public static byte Inner(int b, int sign) => (byte)((b + sign * IConstantInterface.oveMima) & 0xFF);
 
+        public static ScorePackage Read(byte[] data) => Read(data, out _);
+
         /// <summary>
-        /// Reads a package, or null when it is 4 bytes or fewer, its name length runs past the bytes that
-        /// follow, or its name is shorter than the 11 characters of a suffix.
+        /// Reads a package, or null with the reason in <paramref name="why"/> when it is 4 bytes or fewer, its
+        /// name length runs past the bytes that follow, or its name is shorter than the 11 characters of a suffix.
         /// </summary>
-        public static ScorePackage Read(byte[] data)
+        public static ScorePackage Read(byte[] data, out string why)
         {
-            if (data == null || data.Length <= 4) return null;
+            if (data == null || data.Length <= 4)
+            {
+                why = $"{data?.Length ?? 0} bytes, 4 or fewer";
+                return null;
+            }
             var copy = new byte[data.Length];
             for (int i = 0; i < data.Length; i++) copy[i] = Outer(data[i], -1);
             long n = BinaryPrimitives.ReadUInt32BigEndian(copy);
-            if (n > copy.Length - 4) return null;
+            if (n > copy.Length - 4)
+            {
+                why = $"name of {n} bytes runs past the end ({data.Length} bytes)";
+                return null;
+            }
             var name = Encoding.Unicode.GetString(copy, 4, (int)n);
-            if (name.Length < SuffixLength) return null;
+            if (name.Length < SuffixLength)
+            {
+                why = $"name \"{name}\" is shorter than the {SuffixLength} characters of a suffix";
+                return null;
+            }
+            why = null;
             var zip = new byte[copy.Length - 4 - (int)n];
             Array.Copy(copy, 4 + (int)n, zip, 0, zip.Length);
             return new ScorePackage { name = name, zip = zip };

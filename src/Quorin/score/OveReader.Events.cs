@@ -199,6 +199,33 @@ namespace Overture
                 midiEvList.RemoveAll(removedOffs.Contains);
         }
 
+        /// <summary>Moves a note's release back to the next strike of the same pitch in the same hand when it
+        /// would come later (a tie start rings 220 ticks past its written end), so that it never cuts the note
+        /// struck after it. At an equal tick the release still plays first: the merge puts note-offs before
+        /// note-ons and the sort keeps that order.</summary>
+        public static void ReleaseBeforeRestrike(List<MidEvent> hand)
+        {
+            bool inOrder = true;
+            for (int i = 1; i < hand.Count && inOrder; i++) inOrder = hand[i - 1].startTime <= hand[i].startTime;
+            ReadOnlySpan<MidEvent> byStart = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(hand);
+            if (!inOrder)
+            {
+                var sorted = hand.ToArray();
+                Array.Sort(sorted, (a, b) => a.startTime.CompareTo(b.startTime));
+                byStart = sorted;
+            }
+            // per pitch: the start of the latest strike seen so far (walking back) and the strike after that one
+            var later = new Dictionary<int, (int start, int next)>();
+            for (int i = byStart.Length - 1; i >= 0; i--)
+            {
+                var on = byStart[i];
+                int next = int.MaxValue;
+                if (later.TryGetValue(on.vaule1, out var seen)) next = seen.start > on.startTime ? seen.start : seen.next;
+                later[on.vaule1] = (on.startTime, next);
+                if (on.noteOff != null && on.noteOff.startTime > next) on.noteOff.startTime = next;
+            }
+        }
+
         /// <summary>Writes the jump links of the repeat marks (indices into the sorted list).</summary>
         public void FindRepeat()
         {

@@ -38,6 +38,8 @@ namespace Overture
                 MidiAddFinger(LeftNoteOnList, lyricLeftData, 1);
             }
             MidiPower();
+            ReleaseBeforeRestrike(RightNoteOnList);
+            ReleaseBeforeRestrike(LeftNoteOnList);
             midiEvList.EnsureCapacity(midiEvList.Count + RightNoteOnList.Count + LeftNoteOnList.Count + banzouEvList.Count);
             midiEvList.AddRange(RightNoteOnList);
             midiEvList.AddRange(LeftNoteOnList);

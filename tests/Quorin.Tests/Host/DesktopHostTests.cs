@@ -4,6 +4,7 @@ using Quorin.Host.Audio;
 using Quorin.Host.Desktop;
 using Quorin.Host.Dialogs;
 using Quorin.Host.Link;
+using Quorin.Keyboard;
 
 namespace Quorin.Tests.Host
 {
@@ -83,6 +84,33 @@ namespace Quorin.Tests.Host
             host.SendData(new byte[] { 2 }); // a failing write is logged, not thrown
             HostMessages.Deliver();
             Assert.Equal(new[] { "BlePanel.NotConnected(00:00:00:00:00:01)" }, rec.Got);
+        }
+
+        [Theory]
+        [InlineData(true, "BlePanel.IsConnected(Quorin 模拟键盘$00:00:00:00:00:01)")]
+        [InlineData(false, "BlePanel.NotConnected(00:00:00:00:00:01)")]
+        public void ALostLinkIsReportedToThePanelAndATapDialsItAgain(bool reachable, string afterTap)
+        {
+            var sim = new SimulatedKeyboard();
+            KeyboardLink.Current = sim;
+            var host = new DesktopHost(new AppSettings());
+            host.ConnectBle(DesktopHost.SimulatedDeviceAddress);
+            HostMessages.Deliver();
+            rec.Got.Clear();
+
+            sim.Drop();
+            for (int i = 0; i < 3; i++) host.SendData(PresetCommand.Tempo(i));
+            Assert.Equal(3, sim.FailedWrites);
+            Assert.Empty(sim.Log);
+            HostMessages.Deliver();
+            Assert.Equal(new[] { "BlePanel.NotConnected(Quorin 模拟键盘$00:00:00:00:00:01)" }, rec.Got);
+
+            rec.Got.Clear();
+            sim.Reachable = reachable;
+            host.ConnectBle(DesktopHost.SimulatedDeviceAddress);
+            HostMessages.Deliver();
+            Assert.Equal(afterTap, rec.Got.First());
+            Assert.Equal(reachable, sim.Connected);
         }
 
         [Fact]

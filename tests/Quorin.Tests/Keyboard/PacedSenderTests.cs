@@ -36,6 +36,34 @@ namespace Quorin.Tests.Keyboard
         }
 
         [Fact]
+        public void AFailedWriteTellsTheUserOnceAndDropsTheCommandsAfterIt()
+        {
+            var clock = new FakeClock();
+            var written = new List<byte[]>();
+            var messages = new List<string>();
+            bool down = false;
+            var sender = new PresetSender(b =>
+            {
+                if (down) throw new IOException("the keyboard link is closed");
+                written.Add(b);
+            }, clock.Read, messages.Add);
+            for (int i = 0; i < 5; i++) sender.Send(PresetCommand.Tempo(i));
+            for (clock.Now = 0; written.Count < 2; clock.Now += 0.02) sender.Pump();
+            down = true;
+            for (; clock.Now < 1; clock.Now += 0.02) sender.Pump();
+            Assert.Equal(2, written.Count);
+            Assert.Equal(0, sender.Pending);
+            Assert.Equal(new[] { RhythmUpload.DisconnectedText }, messages);
+
+            // the next preset starts afresh
+            down = false;
+            sender.Send(PresetCommand.Tempo(9));
+            sender.Pump();
+            Assert.Equal(3, written.Count);
+            Assert.Single(messages);
+        }
+
+        [Fact]
         public void ALateFrameStillKeepsThePauseBetweenTwoCommands()
         {
             var clock = new FakeClock();
@@ -74,18 +102,6 @@ namespace Quorin.Tests.Keyboard
             sim.Write(PresetCommand.Tempo(91));
             Assert.Equal(1, sim.CommandsTooSoon);
             Assert.Contains("\"tooSoonMs\":2", sim.Log.Last().ToJson());
-        }
-
-        [Fact]
-        public void AFailedWriteDoesNotStopTheCommandsAfterIt()
-        {
-            var clock = new FakeClock();
-            int tries = 0;
-            var sender = new PresetSender(b => { if (tries++ == 0) throw new IOException("down"); }, clock.Read);
-            sender.Send(PresetCommand.Tempo(1));
-            sender.Send(PresetCommand.Tempo(2));
-            for (clock.Now = 0; clock.Now < 0.1; clock.Now += 0.01) sender.Pump();
-            Assert.Equal(2, tries);
         }
     }
 }

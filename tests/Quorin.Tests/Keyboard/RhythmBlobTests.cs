@@ -52,7 +52,8 @@ namespace Quorin.Tests.Keyboard
         public void TheBlobOfASmallStyleByteForByte()
         {
             var blob = Build(SmallStyle(), MainAndFills, out var sty);
-            Assert.Equal(new[] { "Main A", "Main B", "Main C", "Fill In AA", "Fill In BB", "Fill In CC" }, sty.sectionsList);
+            // the channel tables also name Main B, Main C, Fill In BB and Fill In CC, which have no events here
+            Assert.Equal(new[] { "Main A", "Fill In AA" }, sty.sectionsList);
             Assert.Equal("41414141" + "00003480" + "0000" + "00000000" + "04" + "04" + "00000034", Convert.ToHexString(blob, 0, 20));
             Assert.Equal(new[] { 102, 162, 222, 282, 317, 352, 387, 412 }, Enumerable.Range(0, 8).Select(s => U32(blob, 20 + 4 * s)));
             // Head: the eight volume records of channels 9-16 (the set-up part is no section), then the padding.
@@ -250,10 +251,9 @@ namespace Quorin.Tests.Keyboard
             var blob = SectionChoice.BuildBlob(bytes, out var sty, out var error);
             if (file == "reexport.sty")
             {
-                // Its CASM offers "Main D" and "Fill In DD", which have no section in its track.
-                Assert.Null(blob);
-                Assert.Contains("Fill In DD", error);
-                return;
+                // Its CASM names "Main D" and "Fill In DD", which have no section in its track: they are not offered.
+                Assert.DoesNotContain("Main D", sty.sectionsList);
+                Assert.DoesNotContain("Fill In DD", sty.sectionsList);
             }
             Assert.True(blob != null, error);
             Assert.InRange(blob.Count, 200, Quorin.Keyboard.RhythmUpload.MaxBlobBytes);

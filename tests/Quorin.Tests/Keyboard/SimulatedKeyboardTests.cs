@@ -116,6 +116,64 @@ namespace Quorin.Tests.Keyboard
         }
 
         [Fact]
+        public void ALoopbackLinkWhosePeerGoesAwayClosesOnceAndReopensToTheSameAddress()
+        {
+            var sim = new SimulatedKeyboard();
+            var server = new KeyboardSimServer(sim, 0);
+            int port = server.Port;
+            using var link = (LoopbackKeyboardLink)KeyboardLink.FromSetting("127.0.0.1:" + port);
+            int closed = 0;
+            link.Closed = () => Interlocked.Increment(ref closed);
+            link.Write(PresetCommand.Tempo(100));
+            Assert.Same(link, link.Reopen());
+
+            server.Dispose();
+            for (int i = 0; i < 200 && Volatile.Read(ref closed) == 0; i++) Thread.Sleep(10);
+            Assert.False(link.Connected);
+            Assert.Throws<IOException>(() => link.Write(PresetCommand.Tempo(101)));
+            Assert.Throws<IOException>(() => link.Reopen());
+            Assert.Equal(1, closed);
+
+            using var again = new KeyboardSimServer(sim, port);
+            using var reopened = (LoopbackKeyboardLink)link.Reopen();
+            Assert.NotSame(link, reopened);
+            reopened.Write(PresetCommand.Tempo(102));
+            for (int i = 0; i < 200 && sim.State.tempo != 102; i++) Thread.Sleep(10);
+            Assert.Equal(102, sim.State.tempo);
+            Assert.Equal(1, closed);
+
+            // closing it on purpose is no loss
+            int closedToo = 0;
+            reopened.Closed = () => closedToo++;
+            reopened.Dispose();
+            Thread.Sleep(50);
+            Assert.Equal(0, closedToo);
+        }
+
+        [Fact]
+        public void ADroppedSimulatedKeyboardRefusesWritesAbandonsItsUploadAndComesBackWhenReachable()
+        {
+            var sim = new SimulatedKeyboard();
+            int closed = 0;
+            sim.Closed = () => closed++;
+            sim.Write(RhythmUpload.UploadHeader(100));
+            sim.Write(new byte[16]);
+            sim.Drop();
+            sim.Drop();
+            Assert.Equal(1, closed);
+            Assert.False(sim.Connected);
+            Assert.Throws<IOException>(() => sim.Write(PresetCommand.Tempo(1)));
+            Assert.Equal(2, sim.Log.Length);
+            Assert.Null(sim.CurrentUpload);
+            sim.Reachable = false;
+            Assert.Throws<IOException>(() => sim.Reopen());
+            sim.Reachable = true;
+            Assert.Same(sim, sim.Reopen());
+            sim.Write(DeviceQuery.Build());
+            Assert.Equal("query", sim.Log.Last().kind);
+        }
+
+        [Fact]
         public void FramesAreLengthPrefixedAndBoundedInSize()
         {
             var ms = new MemoryStream();

@@ -9,7 +9,7 @@ namespace Quorin.Tests.Keyboard
     public class ToolTests
     {
         /// <summary>The tool's built assembly in the same configuration as this test assembly, or null.</summary>
-        static string ToolDll(string name)
+        internal static string ToolDll(string name)
         {
             var baseDir = AppContext.BaseDirectory;
             string config = baseDir.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
@@ -21,7 +21,7 @@ namespace Quorin.Tests.Keyboard
             return null;
         }
 
-        static Process Start(string dll, params string[] args)
+        internal static Process Start(string dll, params string[] args)
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add(dll);
@@ -100,9 +100,9 @@ namespace Quorin.Tests.Keyboard
             Assert.Equal(232, lines[0].GetProperty("blobBytes").GetInt32());
             Assert.Contains("Main A", lines[0].GetProperty("sections").EnumerateArray().Select(e => e.GetString()));
             Assert.Equal(JsonValueKind.Null, lines[0].GetProperty("error").ValueKind);
-            Assert.False(lines[1].GetProperty("ok").GetBoolean());
-            Assert.Contains("chordMidiEvent==null", lines[1].GetProperty("error").GetString());
-            Assert.Equal(0, lines[1].GetProperty("blobBytes").GetInt32());
+            // the sections its channel tables name without events are not offered, so the rest converts
+            Assert.True(lines[1].GetProperty("ok").GetBoolean());
+            Assert.DoesNotContain("Fill In DD", lines[1].GetProperty("offered").EnumerateArray().Select(e => e.GetString()));
             Assert.False(lines[2].GetProperty("ok").GetBoolean());
         }
     }

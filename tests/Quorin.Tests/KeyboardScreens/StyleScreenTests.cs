@@ -77,19 +77,48 @@ namespace Quorin.Tests.KeyboardScreens
 
         static string SectionLabelOf(string n) => JieZouFrom.SectionLabel(n);
 
-        /// <summary>A small style: Main A, Main B, Fill In AA, Intro A and Ending A, each a bar of notes.</summary>
-        static byte[] SmallStyle()
+        /// <summary>
+        /// A small style: Main A, Main B, Fill In AA, Intro A and Ending A, each a bar of notes (less the ones
+        /// left out); its channel table also names Fill In DD, which the file holds no events for.
+        /// </summary>
+        internal static byte[] SmallStyle(params string[] leftOut)
         {
             var t = new SmfTrack().TimeSig(0, 4, 2);
-            foreach (var name in new[] { "Main A", "Main B", "Fill In AA", "Intro A", "Ending A" })
+            foreach (var name in new[] { "Main A", "Main B", "Fill In AA", "Intro A", "Ending A" }.Except(leftOut))
                 t.Marker(0, name).Event(0, 0x90, 60, 100).Event(480, 0x80, 60, 0).Event(1440, 0x99, 36, 100);
             t.End(0);
             return StyleWriter.Style(480, t,
-                StyleWriter.Segment("Main A,Main B,Fill In AA,Intro A,Ending A", new TableRecord(0, "Piano", 0, 2)));
+                StyleWriter.Segment("Main A,Main B,Fill In AA,Intro A,Ending A,Fill In DD", new TableRecord(0, "Piano", 0, 2)));
+        }
+
+        /// <summary>Files the screen opens, by what it says of them.</summary>
+        public static IEnumerable<object[]> OpenedFiles() => new[]
+        {
+            new object[] { "a small style", SmallStyle(), StyleTexts.Opened, 3 },
+            new object[] { "not a MIDI file", System.Text.Encoding.ASCII.GetBytes("MThd broken"), StyleTexts.Unreadable, 0 },
+            new object[] { "an empty file", Array.Empty<byte>(), StyleTexts.Unreadable, 0 },
+            new object[] { "a plain MIDI file", StyleWriter.Smf(480, new SmfTrack().TimeSig(0, 4, 2).Event(0, 0x90, 60, 100).Event(480, 0x80, 60, 0).End(0)), StyleTexts.NoSections, 0 },
+            new object[] { "a style of only an intro and an ending", SmallStyle("Main A", "Main B", "Fill In AA"), StyleTexts.NoSections, 0 },
+        };
+
+        [Theory]
+        [MemberData(nameof(OpenedFiles))]
+        public void Opening_a_file_says_what_came_of_it(string what, byte[] bytes, string said, int sections)
+        {
+            using var rig = new ScreenRig();
+            var path = Path.Combine(rig.DataFolder, "myrhythm", "file.sty");
+            File.WriteAllBytes(path, bytes);
+            rig.Style.OpenFile(path);
+            rig.Run(1.6);
+            Assert.True(said == rig.Dialogs.LastOrDefault(), what + ": " + rig.Dialogs.LastOrDefault());
+            Assert.Equal(sections, rig.Style.sectionsList.Count);
+            Assert.Equal(sections, rig.Style.UI_VerticalScrol.rows);
+            if (said == StyleTexts.Unreadable)
+                Assert.Contains(Quorin.Host.HostLog.Recent(), l => l.Contains("style not read: file.sty: "));
         }
 
         /// <summary>A choice for every slot of <see cref="SmallStyle"/>.</summary>
-        static readonly string[] SmallPick = { "Main A", "Main B", "Main A", "Fill In AA", "Fill In AA", "Fill In AA", "Fill In AA", "Fill In AA" };
+        internal static readonly string[] SmallPick = { "Main A", "Main B", "Main A", "Fill In AA", "Fill In AA", "Fill In AA", "Fill In AA", "Fill In AA" };
 
         ScreenRig WithSmallStyle(out string path)
         {
@@ -174,17 +203,22 @@ namespace Quorin.Tests.KeyboardScreens
         }
 
         [Fact]
-        public void A_section_missing_from_the_style_ends_the_send_silently()
+        public void A_chosen_section_the_file_no_longer_holds_is_named_and_nothing_is_sent()
         {
-            using var rig = WithSmallStyle(out _);
+            using var rig = WithSmallStyle(out string path);
             Identify(rig);
             var s = rig.Style;
             ChooseAll(rig, SmallPick);
-            s.jiezouSections[1] = "Main C";
-            int before = rig.Dialogs.Count;
+            File.WriteAllBytes(path, SmallStyle("Main B"));   // the file changed after it was opened
             Assert.False(s.LoadRhythm1());
-            Assert.Equal(before, rig.Dialogs.Count);
+            Assert.Equal(StyleTexts.MissingSection("主奏 B"), rig.Dialogs.Last());
+            Assert.Contains(Quorin.Host.HostLog.Recent(), l => l.Contains("style not converted: chordMidiEvent==null"));
+
+            File.WriteAllBytes(path, new byte[] { 1, 2, 3 });
+            Assert.False(s.LoadRhythm1());
+            Assert.Equal(StyleTexts.Unreadable, rig.Dialogs.Last());
             Assert.False(s.sending);
+            Assert.Empty(rig.Sim.Log.Where(w => w.kind == "upload"));
         }
 
         [Fact]
@@ -237,13 +271,14 @@ namespace Quorin.Tests.KeyboardScreens
         }
 
         [Fact]
-        public void An_unreadable_style_opens_with_no_sections()
+        public void A_received_unreadable_style_is_said_so_and_offers_no_sections()
         {
             using var rig = new ScreenRig();
             rig.Style.JiaZaiSTY(System.Text.Encoding.ASCII.GetBytes("MThd broken"));
             rig.Run(1.6);
             Assert.Empty(rig.Style.sectionsList);
-            Assert.Equal(StyleTexts.Opened, rig.Dialogs.Last());
+            Assert.Equal(StyleTexts.Unreadable, rig.Dialogs.Last());
+            Assert.DoesNotContain(StyleTexts.Opened, rig.Dialogs);
             rig.Style.ButtonClick("weizou");
             Assert.Equal(StyleTexts.NoStyleOpen, rig.Dialogs.Last());
         }

@@ -145,6 +145,18 @@ namespace Quorin.Tests.LibraryScreens
             return book;
         }
 
+        /// <summary>The book with three photos added from the host, the last one shown.</summary>
+        Book ThreePhotos()
+        {
+            var book = Pages();
+            foreach (var n in new[] { "p1.png", "p2.png", "p3.png" })
+            {
+                book.GetImgPath(Photo(n));
+                Frame();
+            }
+            return book;
+        }
+
         string Photo(string name, byte[] bytes = null)
         {
             var path = Path.Combine(Data, name);
@@ -207,12 +219,7 @@ namespace Quorin.Tests.LibraryScreens
         [Fact]
         public void Deleting_pages_removes_exactly_their_files()
         {
-            var book = Pages();
-            foreach (var n in new[] { "p1.png", "p2.png", "p3.png" })
-            {
-                book.GetImgPath(Photo(n));
-                Frame();
-            }
+            var book = ThreePhotos();
             var names = book.bookPages.Select(p => p.imgPath).ToArray();
             Assert.Equal(2, book.currentPage);
             book.QupuButton("shanchu");
@@ -231,6 +238,39 @@ namespace Quorin.Tests.LibraryScreens
             Assert.False(File.Exists(Path.Combine(book.qupuImg, only)));
             book.QupuButton("shanchu");
             Assert.Equal(0, book.currentPage);
+        }
+
+        [Fact]
+        public void The_book_holds_each_page_picture_while_the_page_is_in_it_and_both_lying_pages_follow()
+        {
+            var book = ThreePhotos();
+            HeadlessSprite Sprite(int i) => (HeadlessSprite)book.bookPages[i].sprite;
+            var all = Enumerable.Range(0, 3).Select(Sprite).ToArray();
+            Assert.All(all, s => Assert.Equal(1, s.holds));
+            Assert.Same(all[1], Ui.SpriteOf(book.LeftNext));
+            Assert.Same(all[2], Ui.SpriteOf(book.RightNext));
+
+            book.currentPage = 1;
+            book.QupuButton("shanchu");
+            Run(0.2f);
+            Assert.True(all[1].freed);
+            Assert.False(all[0].freed || all[2].freed);
+            Assert.Same(all[0], Ui.SpriteOf(book.LeftNext));
+            Assert.Same(all[2], Ui.SpriteOf(book.RightNext));
+
+            book.QupuButton("newqupu");
+            Assert.True(all[0].freed && all[2].freed);
+            Assert.Null(Ui.SpriteOf(book.LeftNext));
+            Assert.Null(Ui.SpriteOf(book.RightNext));
+
+            File.WriteAllBytes(Path.Combine(book.qupuImg, "a"), Png);
+            book.OpenQupuIMG("a");
+            Run(0.2f);
+            var reopened = Sprite(0);
+            book.OpenQupuIMG("a");
+            Run(0.2f);
+            Assert.True(reopened.freed);
+            Assert.Equal(1, Sprite(0).holds);
         }
 
         [Fact]

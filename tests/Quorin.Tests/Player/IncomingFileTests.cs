@@ -100,6 +100,41 @@ namespace Quorin.Tests.Player
             Assert.False(Directory.Exists(folder) && Directory.EnumerateFiles(folder).Any());
         }
 
+        public static IEnumerable<object[]> Refusals()
+        {
+            var ove = PackageFixtures.FakeOve();
+            var zip = ScorePackage.BuildZip("abc.pianoStaff", ove);
+            byte[] Wrapped(byte[] z) => ScorePackage.Build("abc.pianoStaff", z);
+            var package = Wrapped(zip);
+            yield return new object[] { "container", new byte[] { 1, 2, 3, 4, 5 }, "container", "magic" };
+            yield return new object[] { "container", PackageFixtures.RawContainer(1000, 4, 0, 0, package), "container", "field A of 1000 bytes" };
+            yield return new object[] { "container", PackageFixtures.RawContainer(0, 0, 0, 0, null), "container", "no payload" };
+            yield return new object[] { "container", ScoreContainer.Build(ScorePackage.Build("0123456789", zip), "t"), "package", "11 characters" };
+            yield return new object[] { "container", ScoreContainer.Build(Wrapped(new byte[] { 1, 2, 3, 4, 5 }), "t"), "zip", "not a readable zip" };
+            var crc = PackageFixtures.WithEntryField(zip, PackageFixtures.CrcField, c => c ^ 1);
+            yield return new object[] { "container", ScoreContainer.Build(Wrapped(crc), "t"), "zip", "CRC-32" };
+            yield return new object[] { "download", package[..10], "package", "name of" };
+            var longer = PackageFixtures.WithEntryField(zip, PackageFixtures.UncompressedSizeField, n => n - 1);
+            yield return new object[] { "download", Wrapped(longer), "zip", $"runs past its {ove.Length - 1} declared bytes" };
+            yield return new object[] { "download", Wrapped(PackageFixtures.Zip(("dir/", null))), "zip", "no file entry" };
+        }
+
+        [Theory]
+        [MemberData(nameof(Refusals))]
+        public void A_file_that_fails_to_open_logs_which_layer_failed_and_why(string via, byte[] data, string layer, string why)
+        {
+            var bed = new PlayerTestBed();
+            ScenePublicVar.oveByte = new byte[] { 9 };
+            long mark = HostLog.Written;
+            if (via == "container") bed.Player.PaserData(data, false);
+            else bed.Player.DataLoad(data);
+            Assert.Equal(new[] { MusicPlay.BadFileText }, bed.Host.Dialogs);
+            Assert.Equal(new byte[] { 9 }, ScenePublicVar.oveByte);
+            var line = Assert.Single(HostLog.Since(mark), l => l.Contains(" not opened: "));
+            Assert.Contains($"score {layer}", line);
+            Assert.Contains(why, line);
+        }
+
         [Fact]
         public void A_container_is_saved_under_its_score_name_and_never_over_another_score()
         {

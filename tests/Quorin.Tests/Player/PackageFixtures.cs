@@ -23,20 +23,44 @@ namespace Quorin.Tests.Player
             ScoreContainer.Build(Package(name, ove), title);
 
         /// <summary>A zip made with the given entries (name, raw data written as is).</summary>
-        public static byte[] Zip(params (string name, byte[] data)[] entries)
+        public static byte[] Zip(params (string name, byte[] data)[] entries) => Zip(CompressionLevel.Optimal, entries);
+
+        public static byte[] Zip(CompressionLevel level, params (string name, byte[] data)[] entries)
         {
             using var ms = new MemoryStream();
             using (var a = new ZipArchive(ms, ZipArchiveMode.Create, true))
             {
                 foreach (var (name, data) in entries)
                 {
-                    var e = a.CreateEntry(name, CompressionLevel.Optimal);
+                    var e = a.CreateEntry(name, level);
                     if (data == null) continue;
                     using var s = e.Open();
                     s.Write(data, 0, data.Length);
                 }
             }
             return ms.ToArray();
+        }
+
+        /// <summary>Offsets in a zip's local file header of the fields that its central directory record repeats
+        /// two bytes further on.</summary>
+        public const int CrcField = 14, UncompressedSizeField = 22;
+
+        /// <summary>A one-entry zip with a 32-bit field of its entry changed alike in the local header and the
+        /// central directory.</summary>
+        public static byte[] WithEntryField(byte[] zip, int field, Func<uint, uint> change)
+        {
+            var z = (byte[])zip.Clone();
+            int central = FindLast(z, new byte[] { 0x50, 0x4B, 0x01, 0x02 });
+            foreach (int at in new[] { field, central + field + 2 })
+                BinaryPrimitives.WriteUInt32LittleEndian(z.AsSpan(at), change(BinaryPrimitives.ReadUInt32LittleEndian(z.AsSpan(at))));
+            return z;
+        }
+
+        static int FindLast(byte[] hay, byte[] needle)
+        {
+            for (int i = hay.Length - needle.Length; i >= 0; i--)
+                if (hay.AsSpan(i, needle.Length).SequenceEqual(needle)) return i;
+            return -1;
         }
 
         /// <summary>A container with hand-set field lengths (the declared lengths may lie).</summary>

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Text;
 using Quorin.Core;
 using Quorin.Player;
@@ -114,6 +115,16 @@ namespace Quorin.Tests.Player
             yield return new object[] { "cut short", good[..(good.Length / 2)], ZipResult.Failed };
             yield return new object[] { "not a zip", new byte[] { 1, 2, 3, 4, 5 }, ZipResult.Failed };
             yield return new object[] { "bomb", PackageFixtures.Zip(("bomb.ove", new byte[ScoreZip.MaxScoreBytes + 1])), ZipResult.Failed };
+            foreach (var level in new[] { CompressionLevel.Optimal, CompressionLevel.NoCompression })
+            {
+                var zip = PackageFixtures.Zip(level, ("a.ove", coded));
+                yield return new object[] { $"{level}: size declared larger", PackageFixtures.WithEntryField(zip, PackageFixtures.UncompressedSizeField, n => n + 10), ZipResult.Failed };
+                yield return new object[] { $"{level}: data longer than declared", PackageFixtures.WithEntryField(zip, PackageFixtures.UncompressedSizeField, n => n - 10), ZipResult.Failed };
+                yield return new object[] { $"{level}: CRC-32 changed", PackageFixtures.WithEntryField(zip, PackageFixtures.CrcField, c => c ^ 1), ZipResult.Failed };
+            }
+            var stored = PackageFixtures.Zip(CompressionLevel.NoCompression, ("a.ove", coded));
+            stored[30 + "a.ove".Length + 100] ^= 0xFF; // a byte of the stored score file
+            yield return new object[] { "a stored byte changed", stored, ZipResult.Failed };
         }
 
         [Theory]
@@ -124,23 +135,6 @@ namespace Quorin.Tests.Player
             Assert.True(expected == result, what + ": " + result);
             if (expected == ZipResult.Extracted) Assert.Equal(PackageFixtures.FakeOve(), ove);
             else Assert.Null(ove);
-        }
-
-        [Fact]
-        public void A_zip_that_lies_about_its_size_is_refused()
-        {
-            var zip = ScorePackage.BuildZip("a.pianoStaff", PackageFixtures.FakeOve());
-            // the central directory's uncompressed size (offset 24 of the "PK\x01\x02" record) made larger
-            int cd = FindLast(zip, new byte[] { 0x50, 0x4B, 0x01, 0x02 });
-            zip[cd + 24] += 10;
-            Assert.Equal(ZipResult.Failed, ScoreZip.Extract(zip, out _));
-        }
-
-        static int FindLast(byte[] hay, byte[] needle)
-        {
-            for (int i = hay.Length - needle.Length; i >= 0; i--)
-                if (hay.AsSpan(i, needle.Length).SequenceEqual(needle)) return i;
-            return -1;
         }
 
         [Theory]

@@ -19,9 +19,7 @@ namespace Quorin.Tests.Render
 
         public static string ArtifactDir()
         {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Quorin.sln"))) dir = dir.Parent;
-            var d = Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "TestResults", "render");
+            var d = Path.Combine(Quorin.Tests.Support.TestData.RepositoryFolder() ?? AppContext.BaseDirectory, "TestResults", "render");
             Directory.CreateDirectory(d);
             return d;
         }
@@ -56,7 +54,7 @@ namespace Quorin.Tests.Render
         public void A_real_score_is_drawn_on_one_line_with_its_staff_lines_and_the_play_line()
         {
             var file = TestData.Ove("bdat/note-cross-staff.ove");
-            if (file == null || !File.Exists(file) || !SceneShot.CanRun(out _)) return;
+            if (file == null || !SceneShot.CanRun(out _)) return;
             Scene.ResetForTests(); ScoreCamera.ResetForTests();
             string png = Path.Combine(ArtifactDir(), "note-cross-staff-one-line.png");
             var reader = new OveParse();
@@ -156,10 +154,6 @@ namespace Quorin.Tests.Render
     {
         public static string Folder() => Quorin.Tests.Support.TestData.Folder();
 
-        public static string Ove(string relative)
-        {
-            var f = Folder();
-            return f == null ? null : Path.Combine(f, "ove", relative);
-        }
+        public static string Ove(string relative) => Quorin.Tests.Support.TestData.File(Path.Combine("ove", relative));
     }
 }

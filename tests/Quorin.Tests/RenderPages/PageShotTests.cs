@@ -24,9 +24,7 @@ namespace Quorin.Tests.RenderPages
 
         public static string ArtifactDir()
         {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Quorin.sln"))) dir = dir.Parent;
-            var d = Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "artifacts", "render-pages");
+            var d = Path.Combine(Quorin.Tests.Support.TestData.RepositoryFolder() ?? AppContext.BaseDirectory, "artifacts", "render-pages");
             Directory.CreateDirectory(d);
             return d;
         }
@@ -36,7 +34,7 @@ namespace Quorin.Tests.RenderPages
         {
             error = null;
             var file = Quorin.Tests.Render.TestData.Ove(relative);
-            if (file == null || !File.Exists(file) || !SceneShot.CanRun(out _)) return null;
+            if (file == null || !SceneShot.CanRun(out _)) return null;
             Scene.ResetForTests(); ScoreCamera.ResetForTests();
             string path = Path.Combine(ArtifactDir(), png);
             OveData.Jwp = mode;

@@ -57,7 +57,7 @@ namespace Quorin.Tests.RenderPages
         public void A_page_load_ends_with_the_drawing_and_publishes_the_staff_rectangles()
         {
             var file = Quorin.Tests.Render.TestData.Ove("bdat/note-cross-staff.ove");
-            if (file == null || !File.Exists(file)) return;
+            if (file == null) return;
             SceneProbe.Fresh();
             RenderSetup.InstallScoreDrawing();
             OveData.Jwp = JwpNote.ShouDiaoJianPu;
@@ -74,7 +74,7 @@ namespace Quorin.Tests.RenderPages
         public void A_real_four_page_score_lies_page_by_page_from_x_0()
         {
             var file = Quorin.Tests.Render.TestData.Ove("structure/page.ove");
-            if (file == null || !File.Exists(file)) return;
+            if (file == null) return;
             SceneProbe.Fresh();
             OveData.Jwp = JwpNote.WuXianPu;
             int savedGroup = ScenePublicVar.oneScreenPage;

@@ -64,10 +64,8 @@ namespace Quorin.Tests.Score
         [Fact]
         public void Repeat_structure_of_a_real_file()
         {
-            string folder = RealFilesFolder();
-            if (folder == null) return;
-            string file = Path.Combine(folder, "structure", "cond - repeat - dc al fine.ove");
-            if (!File.Exists(file)) return;
+            string file = Quorin.Tests.Support.TestData.File("ove/structure/cond - repeat - dc al fine.ove");
+            if (file == null) return;
             OveReaderCore r = Walk("OveParse", File.ReadAllBytes(file));
             Assert.Null(r.error);
             Assert.Contains(r.midiEvList, e => e.eventType == EventMarks.FineMark && e.vaule1 == 120);

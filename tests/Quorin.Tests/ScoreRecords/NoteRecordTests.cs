@@ -54,6 +54,32 @@ namespace Quorin.Tests.ScoreRecords
         }
 
         [Theory]
+        // a tie start at 1440 rings until 2140; its continuation is a sixteenth, then a note at 1920 + tick and the
+        // same pitch again at 2880
+        [InlineData(67, 0, 0, 120, 2040)] // the same pitch struck again before the ring ends: released at the strike
+        [InlineData(67, 1, 9, 120, 2040)] // struck by a lower-staff note sent to the right hand (read out of time order)
+        [InlineData(67, 0, 0, 480, 2140)] // struck after the ring ends
+        [InlineData(69, 0, 0, 120, 2140)] // another pitch
+        [InlineData(67, 0, 8, 120, 2140)] // the same pitch in the other hand
+        public void A_tie_start_is_released_no_later_than_the_next_strike_of_its_pitch_in_its_hand(int pitch, int track, int hand, int tick, int release)
+        {
+            var s = TwoStaves(2)
+                .With(0, 0, Chord(1440, N(67, length: 480, tie: 1)))
+                .With(1, 0, Chord(0, N(67, length: 120, tie: 2)))
+                .With(1, track, Chord(tick, N(pitch, length: 360, hand: hand)))
+                .With(1, 0, Chord(960, N(67)));
+            foreach (var cls in Quorin.Tests.Score.ScoreFixtures.ClassNames)
+            {
+                var r = Load(s, cls);
+                var tieOff = NoteOffs(r).Single(e => e.endTime == -1440);
+                Assert.True(release == tieOff.startTime, $"{cls}: released at {tieOff.startTime}, not {release}");
+                // released at the strike: in the played list the release still comes before it
+                var strike = NoteOns(r).Single(e => e.startTime == 1920 + tick);
+                if (release == strike.startTime) Assert.True(r.midiEvList.IndexOf(tieOff) < r.midiEvList.IndexOf(strike), cls);
+            }
+        }
+
+        [Theory]
         [InlineData("OveParse", 4000, 3, 480)]
         [InlineData("OveParse3", 4000, 3, 480)]
         [InlineData("OveParse2", 4000, 3, 4000)]

@@ -9,6 +9,8 @@ namespace Quorin.Host.Desktop
     /// The host platform of the desktop: the synthesizer (MeltySynth through the sound device), the keyboard
     /// link (<see cref="KeyboardLink.Current"/>), dialogs in the window, the file named on the command line
     /// and a photo path form. Main thread, except where noted.
+    /// When the link ends by itself (the keyboard went away), the BLE panel is sent "NotConnected"; writes to
+    /// the ended link fail (logged once) until a tap on the device dials it again.
     /// </summary>
     public sealed class DesktopHost : IHostPlatform
     {
@@ -19,7 +21,8 @@ namespace Quorin.Host.Desktop
 
         readonly AppSettings settings;
         readonly KeyboardByteSplitter splitter = new KeyboardByteSplitter();
-        IKeyboardLink attached;
+        volatile IKeyboardLink attached;
+        volatile bool toldWriteFailed;
 
         public DesktopAudio Audio { get; } = new DesktopAudio();
 
@@ -40,10 +43,16 @@ namespace Quorin.Host.Desktop
             var link = KeyboardLink.Current;
             if (link == null || bytes == null) return;
             Attach(link);
-            try { link.Write(bytes); }
+            try
+            {
+                link.Write(bytes);
+                toldWriteFailed = false;
+            }
             catch (Exception e) when (e is IOException || e is ObjectDisposedException || e is InvalidOperationException)
             {
-                HostLog.Warn("keyboard link write failed: " + e.Message);
+                if (toldWriteFailed) return;
+                toldWriteFailed = true;
+                HostLog.Warn("keyboard link write failed: " + e.Message + " (further failures are not logged until a write goes through)");
             }
         }
 
@@ -56,6 +65,16 @@ namespace Quorin.Host.Desktop
             {
                 HostMessages.Send("BlePanel", "NotConnected", address ?? "");
                 return;
+            }
+            if (!link.Connected)
+            {
+                try { link = KeyboardLink.Current = link.Reopen(); }
+                catch (IOException e)
+                {
+                    HostLog.Warn("keyboard: " + e.Message);
+                    HostMessages.Send("BlePanel", "NotConnected", address);
+                    return;
+                }
             }
             Attach(link);
             HostMessages.Send("BlePanel", "IsConnected", SimulatedDeviceText);
@@ -89,7 +108,9 @@ namespace Quorin.Host.Desktop
         {
             if (link == attached) return;
             attached = link;
+            toldWriteFailed = false;
             link.Received = bytes => { if (bytes != null) splitter.Push(bytes); };
+            link.Closed = () => { if (attached == link) HostMessages.Send("BlePanel", "NotConnected", SimulatedDeviceText); };
         }
 
         /// <summary>A file dropped on the window: sent to the player as base64 text.</summary>

@@ -16,6 +16,18 @@ namespace Quorin.Host.Link
         /// (the host bridge) compares it before and after the write.
         /// </summary>
         int FailedWrites => 0;
+        /// <summary>False once the link has ended: the keyboard went away, or a write failed.</summary>
+        bool Connected => true;
+        /// <summary>
+        /// Called once, on any thread, when the link ends by itself (the keyboard went away or a write failed);
+        /// not when the app closes it.
+        /// </summary>
+        Action Closed { get => null; set { } }
+        /// <summary>
+        /// The link to the same keyboard dialled again: this one while it is up, else a new connection. Throws
+        /// IOException when the keyboard cannot be reached.
+        /// </summary>
+        IKeyboardLink Reopen() => this;
     }
 
     /// <summary>The link the desktop host currently writes to: the simulated keyboard in process by default.</summary>

@@ -6,7 +6,7 @@ namespace Quorin.Host.Link
     /// <summary>
     /// A <see cref="SimulatedKeyboard"/> behind a loopback TCP listener, the far end of
     /// <see cref="LoopbackKeyboardLink"/>: one app connection at a time, every frame it receives is one write to
-    /// the keyboard, every reply goes back as one frame.
+    /// the keyboard, every reply goes back as one frame. Between connections the keyboard is dropped.
     /// </summary>
     public sealed class KeyboardSimServer : IDisposable
     {
@@ -50,6 +50,8 @@ namespace Quorin.Host.Link
                 client.NoDelay = true;
                 var stream = client.GetStream();
                 var writeLock = new object();
+                try { Keyboard.Reopen(); }
+                catch (IOException e) { Note("refused: " + e.Message); return; }
                 Keyboard.Received = reply =>
                 {
                     try { lock (writeLock) LoopbackKeyboardLink.WriteFrame(stream, reply); }
@@ -63,6 +65,7 @@ namespace Quorin.Host.Link
                 }
                 catch (Exception e) when (e is IOException || e is ObjectDisposedException) { Note("connection: " + e.Message); }
                 Keyboard.Received = null;
+                Keyboard.Drop();   // an upload the app did not finish is abandoned
                 Note("app disconnected");
             }
         }

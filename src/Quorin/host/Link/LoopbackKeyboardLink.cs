@@ -5,7 +5,9 @@ namespace Quorin.Host.Link
     /// <summary>
     /// The keyboard link over a loopback TCP connection to tools/KeyboardSim. Each write and each block the
     /// keyboard sends travels as one frame: a 4-byte big-endian length, then the bytes. Received blocks are
-    /// handed to <see cref="Received"/> on the link's reader thread.
+    /// handed to <see cref="Received"/> on the link's reader thread. When the reader meets the end of the
+    /// connection, or a write fails, the link is closed for good and <see cref="Closed"/> is called once;
+    /// <see cref="Reopen"/> dials the same address again.
     /// </summary>
     public sealed class LoopbackKeyboardLink : IKeyboardLink, IDisposable
     {
@@ -16,15 +18,21 @@ namespace Quorin.Host.Link
         readonly NetworkStream stream;
         readonly object writeLock = new object();
         readonly Thread reader;
-        volatile bool closed;
+        readonly string host;
+        readonly int port;
+        volatile bool closed, disposed;
+        int lost;
 
         public Action<byte[]> Received { get; set; }
+        public Action Closed { get; set; }
         int failedWrites;
         public int FailedWrites => failedWrites;
 
-        LoopbackKeyboardLink(TcpClient client)
+        LoopbackKeyboardLink(TcpClient client, string host, int port)
         {
             this.client = client;
+            this.host = host;
+            this.port = port;
             client.NoDelay = true;
             stream = client.GetStream();
             reader = new Thread(ReadLoop) { IsBackground = true, Name = "keyboard link reader" };
@@ -40,10 +48,13 @@ namespace Quorin.Host.Link
                 c.Dispose();
                 throw new IOException($"cannot reach the keyboard at {host}:{port}: {e.Message}", e);
             }
-            return new LoopbackKeyboardLink(c);
+            return new LoopbackKeyboardLink(c, host, port);
         }
 
         public bool Connected => !closed;
+
+        /// <summary>This link while it is up; else a new connection to the same address (IOException when unreachable).</summary>
+        public IKeyboardLink Reopen() => closed ? Connect(host, port) : this;
 
         public void Write(byte[] data)
         {
@@ -58,8 +69,8 @@ namespace Quorin.Host.Link
             }
             catch (Exception e) when (e is SocketException || e is ObjectDisposedException || e is IOException)
             {
-                closed = true;
                 Interlocked.Increment(ref failedWrites);
+                Lost("write failed: " + e.Message);
                 throw new IOException("keyboard link write failed: " + e.Message, e);
             }
         }
@@ -103,6 +114,7 @@ namespace Quorin.Host.Link
 
         void ReadLoop()
         {
+            string why = "the keyboard closed the connection";
             try
             {
                 while (!closed)
@@ -113,13 +125,25 @@ namespace Quorin.Host.Link
                     catch (Exception e) { HostLog.Error("keyboard link receiver failed: " + e.Message); }
                 }
             }
-            catch (Exception e) when (!closed) { HostLog.Warn("keyboard link: " + e.Message); }
-            catch { }
+            catch (Exception e) { why = e.Message; }
+            Lost(why);
+        }
+
+        /// <summary>The link has ended by itself: closed for good, the socket let go, <see cref="Closed"/> told once.</summary>
+        void Lost(string why)
+        {
             closed = true;
+            if (Interlocked.Exchange(ref lost, 1) != 0) return;
+            try { client.Close(); } catch { }
+            if (disposed) return;
+            HostLog.Warn("keyboard link lost: " + why);
+            try { Closed?.Invoke(); }
+            catch (Exception e) { HostLog.Error("keyboard link close handler failed: " + e.Message); }
         }
 
         public void Dispose()
         {
+            disposed = true;
             closed = true;
             try { client.Close(); } catch { }
         }

@@ -71,8 +71,13 @@ namespace Quorin.Host.Link
         public double MinUploadGap = 0.15;
         /// <summary>When set, every write fails with an IOException (a dropped link).</summary>
         public bool FailWrites;
+        /// <summary>When cleared, <see cref="Reopen"/> cannot reach the keyboard (switched off, out of range).</summary>
+        public bool Reachable = true;
+        volatile bool connected = true;
 
         public Action<byte[]> Received { get; set; }
+        public Action Closed { get; set; }
+        public bool Connected => connected;
         int failedWrites;
         public int FailedWrites => failedWrites;
         /// <summary>Called with every logged write (on the writer's thread).</summary>
@@ -103,9 +108,29 @@ namespace Quorin.Host.Link
         /// <summary>The upload in progress (opening packet seen, closing packet not yet), or null.</summary>
         public SimUpload CurrentUpload { get { lock (sync) return current; } }
 
+        /// <summary>
+        /// The keyboard goes away: the link ends (<see cref="Closed"/> is called), an upload in progress is
+        /// abandoned and every write fails until <see cref="Reopen"/>.
+        /// </summary>
+        public void Drop()
+        {
+            if (!connected) return;
+            connected = false;
+            lock (sync) current = null;
+            Closed?.Invoke();
+        }
+
+        /// <summary>Dials the keyboard again: the link is up once more, unless it is not <see cref="Reachable"/>.</summary>
+        public IKeyboardLink Reopen()
+        {
+            if (!Reachable) throw new IOException("the simulated keyboard cannot be reached");
+            connected = true;
+            return this;
+        }
+
         public void Write(byte[] data)
         {
-            if (FailWrites)
+            if (FailWrites || !connected)
             {
                 Interlocked.Increment(ref failedWrites);
                 throw new IOException("the keyboard link is down");

@@ -9,6 +9,17 @@ namespace Quorin.Host.UI
         public Color color = Color.White;
         /// <summary>Taps that land on the image stop here (the object or a parent may handle them).</summary>
         public bool raycastTarget = true;
+        /// <summary>
+        /// The picture keeps its shape: it is drawn as large as fits, centred, on the image's colour (the rest
+        /// of the rectangle). Off: the picture is stretched over the rectangle.
+        /// </summary>
+        public bool preserveAspect;
+        /// <summary>
+        /// With <see cref="preserveAspect"/>: the width ÷ height of the frame the picture is fitted into before
+        /// that frame is squeezed sideways into the rectangle (a page seen edge-on while it turns); 0 fits it
+        /// into the rectangle itself.
+        /// </summary>
+        public float frameAspect;
         UiTexture shown;
 
         /// <summary>The picture shown, or null for a plain colour. Images may share one picture.</summary>
@@ -31,6 +42,19 @@ namespace Quorin.Host.UI
             if (t == null) return false;
             texture = t;
             return true;
+        }
+
+        /// <summary>
+        /// Where the picture goes inside <paramref name="rect"/> (x, y of the top left, y down): all of it, or with
+        /// <see cref="preserveAspect"/> the fitted, centred part.
+        /// </summary>
+        public static (float x, float y, float w, float h) Fit(float x, float y, float w, float h, float pictureW, float pictureH, float frameAspect)
+        {
+            if (pictureW <= 0 || pictureH <= 0 || w <= 0 || h <= 0) return (x, y, w, h);
+            float fw = frameAspect > 0 ? h * frameAspect : w, squeeze = w / fw;
+            float scale = Math.Min(fw / pictureW, h / pictureH);
+            float pw = pictureW * scale, ph = pictureH * scale;
+            return (x + (fw - pw) / 2 * squeeze, y + (h - ph) / 2, pw * squeeze, ph);
         }
 
         public override Component Clone()

@@ -105,9 +105,13 @@ namespace Quorin.Host.UI
             if (im.color.A == 0) return;
             var px = Pixels(r);
             var t = im.texture;
-            if (t == null) { Raylib.DrawRectangleRec(px, im.color); return; }
-            var tex = t.Texture();
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), px, Vector2.Zero, 0, im.color);
+            // a picture dropped already shows as the plain colour, never through its old card handle
+            if (t == null || !t.TryTexture(out var tex)) { Raylib.DrawRectangleRec(px, im.color); return; }
+            var source = new Rectangle(0, 0, tex.Width, tex.Height);
+            if (!im.preserveAspect) { Raylib.DrawTexturePro(tex, source, px, Vector2.Zero, 0, im.color); return; }
+            Raylib.DrawRectangleRec(px, im.color);
+            var (x, y, w, h) = UiImage.Fit(px.X, px.Y, px.Width, px.Height, tex.Width, tex.Height, im.frameAspect);
+            Raylib.DrawTexturePro(tex, source, new Rectangle(x, y, w, h), Vector2.Zero, 0, Color.White);
         }
 
         static void DrawSlider(UiSlider s, UiRect r)

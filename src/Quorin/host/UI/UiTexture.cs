@@ -4,8 +4,10 @@ namespace Quorin.Host.UI
 {
     /// <summary>
     /// A picture for images: decoded from PNG or JPEG bytes on the main thread, put on the graphics card at its
-    /// first drawing. Images that show it count as its users; when the last one lets go the card's copy is
-    /// dropped at the next drawing.
+    /// first drawing. It lives while anything holds it: the images that show it and the owners that
+    /// <see cref="Hold"/> it (a page kept for later). When the last one lets go, the picture and the card's copy
+    /// are dropped at the next drawing; a dropped picture is dead for good and draws as nothing (its card
+    /// handle, which the card may give to another texture, is never used again).
     /// </summary>
     public sealed class UiTexture
     {
@@ -56,7 +58,21 @@ namespace Quorin.Host.UI
             if (users <= 0) lock (unused) unused.Add(this);
         }
 
-        /// <summary>Images that show the picture now.</summary>
+        /// <summary>
+        /// Keeps the picture alive while no image shows it; <see cref="Release"/> lets go. False (nothing held)
+        /// for a picture already dropped.
+        /// </summary>
+        public bool Hold()
+        {
+            if (!hasImage) return false;
+            users++;
+            return true;
+        }
+
+        /// <summary>Lets go of a <see cref="Hold"/>.</summary>
+        public void Release() => RemoveUser();
+
+        /// <summary>Images that show the picture now, and holders.</summary>
         public int Users => users;
 
         /// <summary>False once the picture has been dropped.</summary>
@@ -69,16 +85,18 @@ namespace Quorin.Host.UI
             if (--users <= 0) lock (unused) unused.Add(this);
         }
 
-        /// <summary>The texture for drawing (window open, main thread).</summary>
-        internal Texture2D Texture()
+        /// <summary>The texture for drawing (window open, main thread); false for a picture that has been dropped.</summary>
+        internal bool TryTexture(out Texture2D tex)
         {
-            if (!uploaded && hasImage)
+            if (!hasImage) { tex = default; return false; }
+            if (!uploaded)
             {
                 texture = Raylib.LoadTextureFromImage(image);
                 Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
                 uploaded = true;
             }
-            return texture;
+            tex = texture;
+            return true;
         }
 
         /// <summary>Drops the pictures no image shows any more (main thread; the drawing step calls it each frame).</summary>
@@ -93,6 +111,7 @@ namespace Quorin.Host.UI
                 if (t.hasImage) Raylib.UnloadImage(t.image);
                 t.uploaded = false;
                 t.hasImage = false;
+                t.texture = default;
             }
         }
 

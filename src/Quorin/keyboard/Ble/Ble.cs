@@ -17,6 +17,8 @@ namespace Quorin.Keyboard
         public const string ObjectName = "BlePanel";
         public const string ButtonName = "lianjieshebei";
         public const string ConnectingText = "连接中，请稍等。。。";
+        /// <summary>The style screen's slot button "bianhao" without an identified keyboard.</summary>
+        public const string NoSlotText = "编号:";
         public const float HiddenX = -5000f;
         /// <summary>The identification steps after a connection, in seconds.</summary>
         public static readonly float[] QueryDelays = { 1f, 2f, 3f };
@@ -184,6 +186,7 @@ namespace Quorin.Keyboard
             foreach (var d in QueryDelays) Tramell.QueueOnMainThread(SendMidicode, d);
         }
 
+        /// <summary>The link is down: no red row, the button white, no keyboard model, and "bianhao" shows no slot.</summary>
         public void NotConnected(string s)
         {
             connectedBleName = "";
@@ -191,6 +194,7 @@ namespace Quorin.Keyboard
             SetButton(false);
             isConnecte = false;
             xinghao = -1;
+            SetBianhao(NoSlotText);
         }
 
         public void Connected(string s) => SetButton(s == "yes");
@@ -215,9 +219,13 @@ namespace Quorin.Keyboard
             gujianbanben = reply.gujianbanben;
             rhyhtmCount = reply.rhyhtmCount;
             rhyhtmNber = rhyhtmCount - 20;
+            SetBianhao("编号：" + rhyhtmNber);
+        }
+
+        static void SetBianhao(string text)
+        {
             var bianhao = Scene.Find("bianhao");
-            ScreenText.Set(Child(bianhao, "Text") ?? (bianhao == null ? null : new SceneObject("Text", bianhao)),
-                "编号：" + rhyhtmNber);
+            ScreenText.Set(Child(bianhao, "Text") ?? (bianhao == null ? null : new SceneObject("Text", bianhao)), text);
         }
 
         public static byte[] strToToHexByte(string hex) => HostText.strToToHexByte(hex);

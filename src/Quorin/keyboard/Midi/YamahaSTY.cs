@@ -12,7 +12,13 @@ namespace Quellmark.Midi
     /// <summary>A style that cannot be turned into a rhythm blob; the message says why.</summary>
     public sealed class StyleConversionException : Exception
     {
-        public StyleConversionException(string message) : base(message) { }
+        /// <summary>The chosen section the style has no data for, or null when something else failed.</summary>
+        public readonly string MissingSection;
+
+        public StyleConversionException(string message, string missingSection = null) : base(message)
+        {
+            MissingSection = missingSection;
+        }
     }
 
     /// <summary>
@@ -180,11 +186,16 @@ namespace Quellmark.Midi
             return load() ? OfferSections() : sectionsList;
         }
 
+        /// <summary>
+        /// The sections the channel tables name, without intros and endings, and only those the file holds
+        /// events for: a name without a block of its own could not be converted.
+        /// </summary>
         List<string> OfferSections()
         {
+            var blocks = new HashSet<string>(_MidiFile.chordBlocks.Select(b => b.chordBlockMame));
             foreach (var seg in _MidiFile.csegDatas)
                 foreach (var name in seg.sections.Split(','))
-                    if (!name.Contains("Intro") && !name.Contains("End")) sectionsList.Add(name);
+                    if (!name.Contains("Intro") && !name.Contains("End") && blocks.Contains(name)) sectionsList.Add(name);
             loadOK = true;
             return sectionsList;
         }
@@ -316,7 +327,7 @@ namespace Quellmark.Midi
             var block = _MidiFile.chordBlocks.FirstOrDefault(b => b.chordBlockMame == section);
             if (block == null) return null;
             var seg = _MidiFile.csegDatas.FirstOrDefault(s => s.sections.Contains(section))
-                ?? throw new StyleConversionException($"No channel table names the section \"{section}\"");
+                ?? throw new StyleConversionException($"No channel table names the section \"{section}\"", section);
             int offset = ChordOffset(chordName);
             targetChordName = TargetChordName(chordName);
             if (!chords.TryGetValue(targetChordName, out var targetPool))
@@ -410,7 +421,7 @@ namespace Quellmark.Midi
             var m = _MidiFile;
             pack.chordBytes.Clear();
             section = pack.section;
-            var events = GetChordData(pack.chord, out _) ?? throw new StyleConversionException($"chordMidiEvent==null (section \"{pack.section}\" is not a section of the style)");
+            var events = GetChordData(pack.chord, out _) ?? throw new StyleConversionException($"chordMidiEvent==null (section \"{pack.section}\" is not a section of the style)", pack.section);
             chordData = events;
             foreach (var e in events)
             {

@@ -326,6 +326,13 @@ namespace Quorin.Keyboard
             return true;
         }
 
+        /// <summary>A section's name as the list shows it, or as it stands when the list would show nothing.</summary>
+        static string ShownName(string name)
+        {
+            var label = SectionLabel(name);
+            return label.Length > 0 ? label : name;
+        }
+
         static void SetSlotText(SceneObject button, string text)
         {
             if (button != null) ScreenText.Set(ScreenParts.Ensure(button, "Text2"), text);
@@ -341,7 +348,10 @@ namespace Quorin.Keyboard
             ScreenText.Set(fasongTxt, "发送:0/0");
         }
 
-        /// <summary>Opens a style for choosing sections; the list shows 1.5 s later with a message.</summary>
+        /// <summary>
+        /// Opens a style for choosing sections; the list shows 1.5 s later with a message that says what
+        /// happened: opened, unreadable (the reason goes to the log) or without a section to choose.
+        /// </summary>
         public void OpenFile(string path)
         {
             pathTemp = path ?? "";
@@ -349,10 +359,21 @@ namespace Quorin.Keyboard
             ClearSlots();
             yamahaSTY = new YamahaSTY();
             sectionsList = yamahaSTY.BeginLoadYamahaSty(pathTemp) ?? new List<string>();
+            string said = StyleTexts.Opened;
+            if (!yamahaSTY.loadOK)
+            {
+                HostLog.Warn("style not read: " + RhythmFileName(pathTemp) + ": " + (yamahaSTY.loadError ?? "no reason given"));
+                said = StyleTexts.Unreadable;
+            }
+            else if (sectionsList.Count == 0)
+            {
+                HostLog.Warn("style has no section to choose: " + RhythmFileName(pathTemp));
+                said = StyleTexts.NoSections;
+            }
             Tramell.QueueOnMainThread(() =>
             {
                 UI_VerticalScrol.ShowList(sectionsList.Count);
-                ScreenParts.Message(StyleTexts.Opened);
+                ScreenParts.Message(said);
             }, 1.5f);
         }
 
@@ -534,9 +555,16 @@ namespace Quorin.Keyboard
             catch (Exception e)
             {
                 HostLog.Warn("style not converted: " + e.Message);
+                var missing = (e as StyleConversionException)?.MissingSection;
+                ScreenParts.Message(missing == null ? StyleTexts.Unreadable : StyleTexts.MissingSection(ShownName(missing)));
                 return false;
             }
-            if (blob == null || blob.Count == 0) return false;
+            if (blob == null || blob.Count == 0)
+            {
+                HostLog.Warn("style not converted: " + (yamahaSTY.loadError ?? "no blob"));
+                ScreenParts.Message(StyleTexts.Unreadable);
+                return false;
+            }
             return upload.Start(blob, bleComponent.rhyhtmNber);
         }
 

@@ -8,6 +8,8 @@ namespace Quorin.Keyboard
         public const string NoChoiceNeeded = "本节奏文件无须选择类型，直接发送即可！";
         public const string NoRhythmFiles = "没有节奏文件！（说明：本软件不提供节奏文件，请自行准备节奏文件）";
         public const string Opened = "打开成功，请继续操作！";
+        public const string Unreadable = "此文件无法读取，请换一个节奏文件！";
+        public const string NoSections = "此文件没有可选择的节奏类型，请换一个节奏文件！";
         public const string NoStyleOpen = "您没有打开节奏文件，需要自己准备节奏文件！";
         public const string NeedMain = "请选择“主奏”类型！";
         public const string NeedFill = "请选择“加花”类型！";
@@ -39,6 +41,9 @@ namespace Quorin.Keyboard
         public static string Publisher => AppSettings.Current.Get("maker-name", "Quorin 开发组");
 
         public static string Feedback => FeedbackLead + MakerMail;
+
+        /// <summary>A chosen section the style holds no data for, by the name the list shows.</summary>
+        public static string MissingSection(string label) => "所选的“" + label + "”在此节奏文件中没有数据，请重新选择！";
 
         public static string PrivacyPolicy =>
             "隐私政策\n" +
