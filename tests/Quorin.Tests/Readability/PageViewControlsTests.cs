@@ -27,6 +27,12 @@ namespace Quorin.Tests.Readability
 
         void PageView(bool landscape, string name)
         {
+            try { CheckPageView(landscape, name); }
+            finally { ScenePublicVar.allstaff = false; } // the layout switch is shared state that later tests read
+        }
+
+        void CheckPageView(bool landscape, string name)
+        {
             var args = new List<string> { "--no-audio", "--press", "cakanqupu" };
             if (landscape) args.Add("--landscape");
             var settings = AppSettings.Parse(args.ToArray(), null);
