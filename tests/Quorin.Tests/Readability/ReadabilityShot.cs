@@ -115,6 +115,9 @@ namespace Quorin.Tests.Readability
 
         public record Mark(string glyph, string obj, MarkBox box, SceneObject o);
 
+        /// <summary>The object names of the marks a measure number must keep off.</summary>
+        public static readonly string[] Signs = { "Time", "KeySharp", "KeyFlat", "KeyReduction", "Segno", "Coda", "DS", "DC", "Fine", "RepeatJump1", "RepeatJump2", "Text" };
+
         /// <summary>Every glyph and text of the drawn score with its box.</summary>
         public static List<Mark> Marks()
         {

@@ -84,8 +84,6 @@ namespace Quorin.Tests.Readability
             Assert.DoesNotContain("1=C", texts);
         }
 
-        static readonly string[] Signs = { "Time", "KeySharp", "KeyFlat", "KeyReduction", "Segno", "Coda", "DS", "DC", "Fine", "RepeatJump1", "RepeatJump2", "Text" };
-
         /// <summary>
         /// Measure numbers keep off time and key signatures, segno and coda, volta digits and key labels; time
         /// signatures and key labels keep off the barline before them.
