@@ -47,6 +47,17 @@ namespace Quorin.Render
             if (digits.Length > 0) numbers.Add(digits);
         }
 
+        /// <summary>
+        /// The world position of an object: its local position while every parent is untransformed (the
+        /// score's parents are), so the thousands of boxes of a score cost no matrix products.
+        /// </summary>
+        static Vector3 PositionOf(SceneObject o)
+        {
+            for (var p = o.parent; p != null; p = p.parent)
+                if (p.localPosition != Vector3.Zero || p.localScale != Vector3.One || !p.localRotation.IsIdentity) return o.position;
+            return o.localPosition;
+        }
+
         /// <summary>The world box of a glyph, text label or line object; null for anything else.</summary>
         public static MarkBox? BoxOf(SceneObject o)
         {
@@ -54,7 +65,7 @@ namespace Quorin.Render
             {
                 case SpriteRenderer s when s.glyph != null:
                 {
-                    var p = o.position; var sc = o.localScale; var g = s.glyph;
+                    var p = PositionOf(o); var sc = o.localScale; var g = s.glyph;
                     float x0 = p.X - g.pivot.X * sc.X, x1 = p.X + (g.size.X - g.pivot.X) * sc.X;
                     float y0 = p.Y - g.pivot.Y * sc.Y, y1 = p.Y + (g.size.Y - g.pivot.Y) * sc.Y;
                     return new MarkBox(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1));
@@ -64,7 +75,7 @@ namespace Quorin.Render
                     // Latin letters and digits take about 0.6 of the height, Chinese characters the whole height.
                     float h = t.WorldHeight, w = 0;
                     foreach (char c in t.text) w += c < 0x2E80 ? 0.6f * h : h;
-                    var p = o.position;
+                    var p = PositionOf(o);
                     return t.anchor == TextAnchor.MiddleCenter
                         ? new MarkBox(p.X - w / 2, p.Y - h / 2, p.X + w / 2, p.Y + h / 2)
                         : new MarkBox(p.X, p.Y - h, p.X + w, p.Y);
@@ -72,7 +83,7 @@ namespace Quorin.Render
                 case MeshRenderer m when m.mesh.vertices.Count > 0:
                 {
                     var (min, max) = m.mesh.Bounds();
-                    var p = o.position;
+                    var p = PositionOf(o);
                     return new MarkBox(min.X + p.X, min.Y + p.Y, max.X + p.X, max.Y + p.Y);
                 }
             }
@@ -83,7 +94,7 @@ namespace Quorin.Render
         static IEnumerable<MarkBox> SegmentBoxes(SceneObject o)
         {
             if (o.renderer is not MeshRenderer m) yield break;
-            var v = m.mesh.vertices; var p = o.position;
+            var v = m.mesh.vertices; var p = PositionOf(o);
             for (int i = 0; i + 3 < v.Count; i += 4)
             {
                 float x0 = MathF.Min(MathF.Min(v[i].X, v[i + 1].X), MathF.Min(v[i + 2].X, v[i + 3].X));
@@ -111,32 +122,46 @@ namespace Quorin.Render
         {
             if (numbers.Count == 0) return;
             var own = new HashSet<SceneObject>(numbers.SelectMany(n => n));
+            // only the columns of the score where numbers stand keep their marks (numbers move up only)
             var grid = new Dictionary<int, List<MarkBox>>();
+            foreach (var digits in numbers)
+                if (NumberBox(digits) is MarkBox nb)
+                    for (int c = (int)MathF.Floor(nb.minX / Cell); c <= (int)MathF.Floor(nb.maxX / Cell); c++)
+                        if (!grid.ContainsKey(c)) grid[c] = new List<MarkBox>();
             void Add(MarkBox b)
             {
                 for (int c = (int)MathF.Floor(b.minX / Cell); c <= (int)MathF.Floor(b.maxX / Cell); c++)
-                {
-                    if (!grid.TryGetValue(c, out var l)) grid[c] = l = new List<MarkBox>();
-                    l.Add(b);
-                }
+                    if (grid.TryGetValue(c, out var l)) l.Add(b);
             }
             foreach (var parent in new[] { IConstantInterface.NoteData, IConstantInterface.Finger })
             {
                 var p = Scene.Find(parent);
                 if (p == null) continue;
                 foreach (var c in p.children)
-                    if (!c.destroyed && !c.destroyRequested && !own.Contains(c) && BoxOf(c) is MarkBox b) Add(b.Inflate(GlyphGap));
+                    if (!c.destroyed && !c.destroyRequested && BoxOf(c) is MarkBox b && Near(b, GlyphGap) && !own.Contains(c)) Add(b.Inflate(GlyphGap));
+            }
+            bool Near(MarkBox b, float gap)
+            {
+                for (int c = (int)MathF.Floor((b.minX - gap) / Cell); c <= (int)MathF.Floor((b.maxX + gap) / Cell); c++)
+                    if (grid.ContainsKey(c)) return true;
+                return false;
+            }
+            void Segments(SceneObject o)
+            {
+                // a line's own box first: most lines are nowhere near a number
+                if (BoxOf(o) is MarkBox whole && Near(whole, LineGap))
+                    foreach (var b in SegmentBoxes(o)) Add(b.Inflate(LineGap));
             }
             var lines = Scene.Find(IConstantInterface.VECTORNAME + IConstantInterface.PARENTLINENAME);
             if (lines != null)
             {
-                foreach (var b in SegmentBoxes(lines)) Add(b.Inflate(LineGap));
+                Segments(lines);
                 void Walk(SceneObject o)
                 {
                     foreach (var c in o.children)
                     {
                         if (c.destroyed) continue;
-                        foreach (var b in SegmentBoxes(c)) Add(b.Inflate(LineGap));
+                        Segments(c);
                         Walk(c);
                     }
                 }

@@ -167,31 +167,30 @@ namespace Quorin.Render
         void FitDigits(List<Note[]> noteData, List<SceneObject>[] drawn)
         {
             fitted.Clear();
-            var main = Enumerable.Range(0, noteData.Count)
-                .Where(i => noteData[i].Length > 0 && !noteData[i][0].noteIsGrace && GraceNotes.Bounds(drawn[i], "NoteHead") != null)
-                .OrderBy(i => noteData[i][0].noteX).ToList();
-            var share = new float[main.Count];
+            if (noteData.Count < 2) return;
+            var main = new List<(float x, int chord, MarkBox box)>(noteData.Count);
+            for (int i = 0; i < noteData.Count; i++)
+                if (noteData[i].Length > 0 && !noteData[i][0].noteIsGrace && GraceNotes.Bounds(drawn[i], "NoteHead") is MarkBox box)
+                    main.Add((noteData[i][0].noteX, i, box));
+            main.Sort((a, b) => a.x.CompareTo(b.x));
             for (int k = 0; k < main.Count; k++)
             {
-                var box = GraceNotes.Bounds(drawn[main[k]], "NoteHead").Value;
-                float x = noteData[main[k]][0].noteX, room = float.MaxValue;
-                if (k > 0) room = MathF.Min(room, x - noteData[main[k - 1]][0].noteX);
-                if (k + 1 < main.Count) room = MathF.Min(room, noteData[main[k + 1]][0].noteX - x);
+                var (x, chord, box) = main[k];
+                float room = float.MaxValue;
+                if (k > 0) room = MathF.Min(room, x - main[k - 1].x);
+                if (k + 1 < main.Count) room = MathF.Min(room, main[k + 1].x - x);
                 float half = MathF.Max(x + w - box.minX, box.maxX - x - w);
-                share[k] = half <= 0 ? 1 : Math.Clamp((room - DigitGap) / 2 / half, SmallestDigit, 1);
-            }
-            for (int k = 0; k < main.Count; k++)
-            {
-                if (share[k] >= 1) continue;
-                var first = noteData[main[k]][0];
+                float share = half <= 0 ? 1 : Math.Clamp((room - DigitGap) / 2 / half, SmallestDigit, 1);
+                if (share >= 1) continue;
+                var first = noteData[chord][0];
                 var anchor = new Vector3(first.noteX + w, first.noteY, 0);
-                foreach (var o in drawn[main[k]])
+                foreach (var o in drawn[chord])
                 {
                     var p = o.position;
-                    o.position = new Vector3(anchor.X + (p.X - anchor.X) * share[k], anchor.Y + (p.Y - anchor.Y) * share[k], p.Z);
-                    o.localScale = new Vector3(o.localScale.X * share[k], o.localScale.Y * share[k], o.localScale.Z);
+                    o.position = new Vector3(anchor.X + (p.X - anchor.X) * share, anchor.Y + (p.Y - anchor.Y) * share, p.Z);
+                    o.localScale = new Vector3(o.localScale.X * share, o.localScale.Y * share, o.localScale.Z);
                 }
-                fitted[first.noteX] = share[k];
+                fitted[first.noteX] = share;
             }
         }
 
