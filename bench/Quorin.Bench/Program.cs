@@ -11,6 +11,7 @@ namespace Quorin.Bench
             ["player"] = PlayerBench.Run,
             ["pages"] = PagesBench.Run,
             ["waterfall"] = WaterfallBench.Run,
+            ["site-start"] = SiteStartBench.Run,
         };
 
         public static int Main(string[] args)

@@ -10,7 +10,7 @@ namespace Quorin.OveWriting
     /// <summary>OVSC: the format version.</summary>
     public sealed class VersionChunk : IChunk
     {
-        public int version = 3;
+        public int version = 4;
         public string Tag => "OVSC";
         public byte[] ToBytes() => new[] { (byte)version };
     }

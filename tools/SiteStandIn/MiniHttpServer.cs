@@ -24,8 +24,10 @@ namespace Quorin.SiteStandIn
         public readonly List<KeyValuePair<string, string>> Headers = new List<KeyValuePair<string, string>>();
         public byte[] Body = Array.Empty<byte>();
         /// <summary>When set, the body goes out in these pieces (chunked), each flushed, with <see cref="PieceDelay"/> between.</summary>
-        public List<byte[]> Pieces;
+        public IEnumerable<byte[]> Pieces;
         public TimeSpan PieceDelay = TimeSpan.Zero;
+        /// <summary>When set, the whole body's length is announced but only this many bytes are sent, then the connection is closed.</summary>
+        public int? CutAfter;
         /// <summary>When set, nothing is answered and the connection is held open until the server stops.</summary>
         public bool Hang;
 
@@ -99,7 +101,7 @@ namespace Quorin.SiteStandIn
                             try { await Task.Delay(Timeout.Infinite, stop.Token); } catch (OperationCanceledException) { }
                             return;
                         }
-                        bool close = string.Equals(req.Header("Connection"), "close", StringComparison.OrdinalIgnoreCase);
+                        bool close = resp.CutAfter.HasValue || string.Equals(req.Header("Connection"), "close", StringComparison.OrdinalIgnoreCase);
                         await WriteAsync(stream, resp, close);
                         if (close) return;
                     }
@@ -128,7 +130,7 @@ namespace Quorin.SiteStandIn
             await stream.WriteAsync(headBytes, stop.Token);
             if (resp.Pieces == null)
             {
-                await stream.WriteAsync(resp.Body, stop.Token);
+                await stream.WriteAsync(resp.Body.AsMemory(0, Math.Min(resp.Body.Length, resp.CutAfter ?? resp.Body.Length)), stop.Token);
                 await stream.FlushAsync(stop.Token);
                 return;
             }

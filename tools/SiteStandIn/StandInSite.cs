@@ -35,6 +35,8 @@ namespace Quorin.SiteStandIn
         /// <summary>Reply of the account-deletion switch ("1" shows the button).</summary>
         public string DeletionSwitch = "1";
         public string SavedPresetSwitch = "1";
+        /// <summary>How every request of the site is answered; the "/test/" paths always answer as they are.</summary>
+        public volatile Misbehaviour Misbehaviour;
         public readonly string FormHash;
         /// <summary>A folder of .ove score files that the packages use in turn when the data folder has no score of their own.</summary>
         public string ScoresFolder;
@@ -149,7 +151,8 @@ namespace Quorin.SiteStandIn
             {
                 requests.Add(record);
                 Log(req.Method + " " + req.Path + (req.Query.Length > 0 ? "?" + req.Query : ""));
-                return Route(req);
+                if (req.Path.StartsWith("/test/")) return Route(req);
+                return Misbehave.Reply(Misbehaviour, () => Route(req));
             }
         }
 
@@ -506,11 +509,12 @@ namespace Quorin.SiteStandIn
                     int.TryParse(Get(q, "piece"), out var piece);
                     var body = Pattern(size);
                     var r = HttpResponseData.Bytes(Array.Empty<byte>(), "application/octet-stream");
-                    r.Pieces = new List<byte[]>();
+                    var pieces = new List<byte[]>();
                     int step = Math.Max(1, piece);
                     for (int at = 0; at < body.Length; at += step)
-                        r.Pieces.Add(body.AsSpan(at, Math.Min(step, body.Length - at)).ToArray());
-                    if (r.Pieces.Count <= 200) r.PieceDelay = TimeSpan.FromMilliseconds(2);
+                        pieces.Add(body.AsSpan(at, Math.Min(step, body.Length - at)).ToArray());
+                    if (pieces.Count <= 200) r.PieceDelay = TimeSpan.FromMilliseconds(2);
+                    r.Pieces = pieces;
                     return r;
                 }
                 case "bytes": return HttpResponseData.Bytes(Pattern(size), "application/octet-stream");

@@ -7,10 +7,45 @@ using Quorin.Host.Network;
 
 namespace MYHttpHelper
 {
+    /// <summary>How a site request ended.</summary>
+    public enum SiteFailure
+    {
+        None,
+        /// <summary>No network is reachable: nothing was sent.</summary>
+        NoNetwork,
+        /// <summary>The site could not be reached or answered badly: no connection, a time-out, an error status, a truncated or stalled body, a reply over the cap.</summary>
+        Failed,
+    }
+
+    /// <summary>A site request's reply text and how the request ended.</summary>
+    public sealed class SiteReply
+    {
+        public readonly string Text;
+        public readonly SiteFailure Failure;
+
+        public SiteReply(string text, SiteFailure failure) { Text = text ?? ""; Failure = failure; }
+
+        public bool Ok => Failure == SiteFailure.None;
+
+        /// <summary>The reply as the text operations give it: the body, "" without a network, "noweb" for a failed request.</summary>
+        public string Html => Failure switch
+        {
+            SiteFailure.None => Text,
+            SiteFailure.NoNetwork => "",
+            _ => HttpHelper.NoWeb,
+        };
+
+        public static readonly SiteReply NoNetwork = new SiteReply("", SiteFailure.NoNetwork);
+        public static readonly SiteReply Failed = new SiteReply("", SiteFailure.Failed);
+    }
+
     /// <summary>
     /// The score site's client: GET and POST with one user agent and one cookie container per instance, each
-    /// reply returned as text. Every call blocks its thread until the whole reply is read. One instance is used
-    /// from one thread; <see cref="DownByte"/> keeps nothing between calls and may be used from any thread.
+    /// reply returned as text. Every call blocks its thread until the whole reply is read, so the screens call
+    /// it from worker threads; an instance may serve several threads at once (they share its cookies).
+    /// <see cref="DownByte(string)"/> keeps nothing between calls. Every body is read as a stream and stopped at
+    /// a cap; a connection must open within <see cref="ConnectTimeout"/>, and a body that sends nothing for
+    /// <see cref="StallTimeout"/> fails.
     /// </summary>
     public class HttpHelper
     {
@@ -18,15 +53,24 @@ namespace MYHttpHelper
         /// <summary>The text of a GET (or POST) that failed in the network or at the server.</summary>
         public const string NoWeb = "noweb";
         public const string NoNetworkText = "没有网络！\n如果已经连接网络，请在系统设置里面找到“Quorin”，准许访问网络。";
+        /// <summary>What a person is told when the site could not be reached or answered badly while a network is there.</summary>
+        public const string SiteFailedText = "曲谱网站暂时无法访问，请稍后再试。";
         public const int PageConnectionLimit = 50;
         public const int DownloadConnectionLimit = 512;
-        /// <summary>The most bytes <see cref="DownByte"/> accepts; a larger body counts as a failed download.</summary>
+        /// <summary>The most bytes <see cref="DownByte(string)"/> accepts; a larger body counts as a failed download.</summary>
         public static int DownByteLimit = 32 * 1024 * 1024;
+        /// <summary>The most bytes of a text reply; a larger body counts as a failed request.</summary>
+        public static int TextLimit = 2 * 1024 * 1024;
         const int ReadPiece = 8192;
 
         /// <summary>Connections per host, process-wide: every operation sets it before its request; new connection pools take the value last set.</summary>
         public static int ConnectionLimitPerHost = PageConnectionLimit;
+        public static TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
+        /// <summary>Time-out of one page request, from sending to the last byte of the reply (new instances take it).</summary>
+        public static TimeSpan PageTimeout = TimeSpan.FromSeconds(15);
         public static TimeSpan DownloadTimeout = TimeSpan.FromSeconds(60);
+        /// <summary>A body from which no byte comes for this long fails.</summary>
+        public static TimeSpan StallTimeout = TimeSpan.FromSeconds(10);
 
         /// <summary>
         /// Whether a network is reachable. By default: a site root is configured and the platform reports a
@@ -40,11 +84,12 @@ namespace MYHttpHelper
         public HttpResponseMessage response;
         public CookieContainer cc;
 
-        /// <summary>Time-out of one page request, from sending to the last byte of the reply.</summary>
-        public TimeSpan Timeout = TimeSpan.FromSeconds(15);
+        /// <summary>Time-out of one page request of this instance.</summary>
+        public TimeSpan Timeout = PageTimeout;
 
         HttpClient _follow, _noFollow;
         CookieContainer _clientsFor;
+        readonly object clientLock = new object();
 
         public HttpHelper() : this(new CookieContainer()) { }
 
@@ -69,54 +114,54 @@ namespace MYHttpHelper
             return false;
         }
 
+        /// <summary>The words for a failed request: the no-network text without a network, else the site's failure.</summary>
+        public static string FailureText(SiteFailure failure) => failure == SiteFailure.NoNetwork ? NoNetworkText : SiteFailedText;
+
         // ---- text replies ----
 
-        /// <summary>The reply text; "" when no network is reachable (nothing is sent); "noweb" when the request fails.</summary>
-        public string GetAndGetHtml(string targetURL, string contentType, string referer, bool allowAutoRedirect)
+        /// <summary>A GET's reply and how it ended; nothing is sent without a network.</summary>
+        public SiteReply GetReply(string targetURL, string contentType, string referer, bool allowAutoRedirect) =>
+            Reply(HttpMethod.Get, targetURL, null, contentType, referer, allowAutoRedirect);
+
+        /// <summary>A POST's reply and how it ended; nothing is sent without a network.</summary>
+        public SiteReply PostReply(string targetURL, string formData, string contentType, string referer, bool allowAutoRedirect) =>
+            Reply(HttpMethod.Post, targetURL, formData, contentType, referer, allowAutoRedirect);
+
+        SiteReply Reply(HttpMethod method, string url, string formData, string contentType, string referer, bool redirect)
         {
-            if (!NetworkReachable()) return "";
-            var bytes = FetchBytes(HttpMethod.Get, targetURL, null, contentType, referer, allowAutoRedirect);
-            return bytes == null ? NoWeb : DecodeText(bytes);
+            if (!NetworkReachable()) return SiteReply.NoNetwork;
+            var bytes = FetchBytes(method, url, formData, contentType, referer, redirect, TextLimit);
+            return bytes == null ? SiteReply.Failed : new SiteReply(DecodeText(bytes), SiteFailure.None);
         }
 
         /// <summary>The reply text; "" when no network is reachable (nothing is sent); "noweb" when the request fails.</summary>
-        public string PostAndGetHtml(string targetURL, string formData, string contentType, string referer, bool allowAutoRedirect)
-        {
-            if (!NetworkReachable()) return "";
-            var bytes = FetchBytes(HttpMethod.Post, targetURL, formData, contentType, referer, allowAutoRedirect);
-            return bytes == null ? NoWeb : DecodeText(bytes);
-        }
+        public string GetAndGetHtml(string targetURL, string contentType, string referer, bool allowAutoRedirect) =>
+            GetReply(targetURL, contentType, referer, allowAutoRedirect).Html;
+
+        /// <summary>The reply text; "" when no network is reachable (nothing is sent); "noweb" when the request fails.</summary>
+        public string PostAndGetHtml(string targetURL, string formData, string contentType, string referer, bool allowAutoRedirect) =>
+            PostReply(targetURL, formData, contentType, referer, allowAutoRedirect).Html;
 
         /// <summary>The reply body as a stream over the whole body, or null when there is no network or the request fails.</summary>
-        public Stream GetAndGetStream(string targetURL, string contentType, string referer, bool allowAutoRedirect)
-        {
-            if (!NetworkReachable()) return null;
-            var bytes = FetchBytes(HttpMethod.Get, targetURL, null, contentType, referer, allowAutoRedirect);
-            return bytes == null ? null : new MemoryStream(bytes, false);
-        }
+        public Stream GetAndGetStream(string targetURL, string contentType, string referer, bool allowAutoRedirect) =>
+            AsStream(GetAndGetByte(targetURL, contentType, referer, allowAutoRedirect));
 
-        public Stream PostAndGetStream(string targetURL, string formData, string contentType, string referer, bool allowAutoRedirect)
-        {
-            if (!NetworkReachable()) return null;
-            var bytes = FetchBytes(HttpMethod.Post, targetURL, formData, contentType, referer, allowAutoRedirect);
-            return bytes == null ? null : new MemoryStream(bytes, false);
-        }
+        public Stream PostAndGetStream(string targetURL, string formData, string contentType, string referer, bool allowAutoRedirect) =>
+            AsStream(PostAndGetByte(targetURL, formData, contentType, referer, allowAutoRedirect));
 
         /// <summary>A GET with the instance's cookies, content type, redirect flag and user agent only; null on failure.</summary>
-        public Stream PostAndGetStream2(string targetURL, string contentType, bool allowAutoRedirect)
-        {
-            if (!NetworkReachable()) return null;
-            var bytes = FetchBytes(HttpMethod.Get, targetURL, null, contentType, null, allowAutoRedirect);
-            return bytes == null ? null : new MemoryStream(bytes, false);
-        }
+        public Stream PostAndGetStream2(string targetURL, string contentType, bool allowAutoRedirect) =>
+            AsStream(GetAndGetByte(targetURL, contentType, null, allowAutoRedirect));
+
+        static Stream AsStream(byte[] bytes) => bytes == null ? null : new MemoryStream(bytes, false);
 
         // ---- byte and file replies (nothing in the app calls them) ----
 
         public byte[] GetAndGetByte(string targetURL, string contentType, string referer, bool allowAutoRedirect) =>
-            NetworkReachable() ? FetchBytes(HttpMethod.Get, targetURL, null, contentType, referer, allowAutoRedirect) : null;
+            NetworkReachable() ? FetchBytes(HttpMethod.Get, targetURL, null, contentType, referer, allowAutoRedirect, DownByteLimit) : null;
 
         public byte[] PostAndGetByte(string targetURL, string formData, string contentType, string referer, bool allowAutoRedirect) =>
-            NetworkReachable() ? FetchBytes(HttpMethod.Post, targetURL, formData, contentType, referer, allowAutoRedirect) : null;
+            NetworkReachable() ? FetchBytes(HttpMethod.Post, targetURL, formData, contentType, referer, allowAutoRedirect, DownByteLimit) : null;
 
         /// <summary>Writes the reply bytes of a POST to <paramref name="fileName"/> (created or replaced); false when nothing came.</summary>
         public bool PostAndGetBitmap(string targetURL, string formData, string contentType, string referer, bool allowAutoRedirect, string fileName) =>
@@ -128,7 +173,7 @@ namespace MYHttpHelper
         static bool WriteReply(byte[] bytes, string fileName)
         {
             if (bytes == null) return false;
-            File.WriteAllBytes(fileName, bytes);
+            UserFile.Write(fileName, bytes);
             return true;
         }
 
@@ -139,8 +184,8 @@ namespace MYHttpHelper
             return new UTF8Encoding(false, false).GetString(body, start, body.Length - start);
         }
 
-        /// <summary>One request with the instance's cookies; the whole body, or null when it failed (network, time-out, error status).</summary>
-        byte[] FetchBytes(HttpMethod method, string url, string formData, string contentType, string referer, bool redirect)
+        /// <summary>One request with the instance's cookies; the whole body, or null when it failed (network, time-out, error status, over the cap).</summary>
+        byte[] FetchBytes(HttpMethod method, string url, string formData, string contentType, string referer, bool redirect, int cap)
         {
             ConnectionLimitPerHost = PageConnectionLimit;
             try
@@ -156,13 +201,15 @@ namespace MYHttpHelper
                 }
                 request = req;
                 using var cts = new CancellationTokenSource(Timeout);
-                var resp = Client(redirect).Send(req, HttpCompletionOption.ResponseContentRead, cts.Token);
+                var resp = Client(redirect).Send(req, HttpCompletionOption.ResponseHeadersRead, cts.Token);
                 response = resp;
-                if (!resp.IsSuccessStatusCode && !IsRedirect(resp.StatusCode)) return null;
-                using var body = resp.Content.ReadAsStream(cts.Token);
-                using var copy = new MemoryStream();
-                body.CopyTo(copy);
-                return copy.ToArray();
+                if (!resp.IsSuccessStatusCode && !IsRedirect(resp.StatusCode))
+                {
+                    HostLog.Warn($"site request failed: {method} {SafeAddress(url)}: status {(int)resp.StatusCode}");
+                    resp.Dispose();
+                    return null;
+                }
+                return ReadBody(resp, cap, cts.Token, null);
             }
             catch (Exception e) when (IsTransportFailure(e))
             {
@@ -170,6 +217,37 @@ namespace MYHttpHelper
                 HostLog.Warn($"site request failed: {method} {SafeAddress(url)}: {e.GetType().Name}");
                 return null;
             }
+        }
+
+        /// <summary>A body longer than its cap.</summary>
+        sealed class OverCapException : IOException
+        {
+            public OverCapException(long cap) : base("larger than " + cap + " bytes") { }
+        }
+
+        /// <summary>
+        /// Reads the body in pieces up to <paramref name="cap"/> bytes (more, announced or sent, fails), each piece
+        /// within <see cref="StallTimeout"/>; <paramref name="progress"/> hears the bytes so far. The body is
+        /// closed afterwards in every case.
+        /// </summary>
+        static byte[] ReadBody(HttpResponseMessage resp, long cap, CancellationToken total, Action<long> progress)
+        {
+            using var content = resp.Content;
+            if (content.Headers.ContentLength is long announced && announced > cap) throw new OverCapException(cap);
+            using var body = content.ReadAsStream(total);
+            using var buffer = new MemoryStream();
+            using var stall = CancellationTokenSource.CreateLinkedTokenSource(total);
+            var piece = new byte[ReadPiece];
+            while (true)
+            {
+                stall.CancelAfter(StallTimeout);
+                int n = body.ReadAsync(piece, 0, ReadPiece, stall.Token).GetAwaiter().GetResult();
+                if (n <= 0) break;
+                if (buffer.Length + n > cap) throw new OverCapException(cap);
+                buffer.Write(piece, 0, n);
+                progress?.Invoke(buffer.Length);
+            }
+            return buffer.ToArray();
         }
 
         /// <summary>
@@ -188,7 +266,7 @@ namespace MYHttpHelper
         static bool IsTransportFailure(Exception e) =>
             e is HttpRequestException || e is OperationCanceledException || e is IOException ||
             e is InvalidOperationException || e is UriFormatException || e is NotSupportedException ||
-            e is ArgumentException;
+            e is ArgumentException || e is System.Net.Sockets.SocketException;
 
         /// <summary>The address without its query, for log lines.</summary>
         public static string SafeAddress(string url)
@@ -200,27 +278,27 @@ namespace MYHttpHelper
 
         HttpClient Client(bool redirect)
         {
-            if (!ReferenceEquals(_clientsFor, cc))
+            lock (clientLock)
             {
-                _follow?.Dispose();
-                _noFollow?.Dispose();
-                _follow = _noFollow = null;
-                _clientsFor = cc;
-            }
-            ref var slot = ref redirect ? ref _follow : ref _noFollow;
-            if (slot == null)
-            {
-                var handler = new SocketsHttpHandler
+                if (!ReferenceEquals(_clientsFor, cc))
+                {
+                    _follow?.Dispose();
+                    _noFollow?.Dispose();
+                    _follow = _noFollow = null;
+                    _clientsFor = cc;
+                }
+                ref var slot = ref redirect ? ref _follow : ref _noFollow;
+                slot ??= new HttpClient(new SocketsHttpHandler
                 {
                     CookieContainer = cc,
                     UseCookies = true,
                     AllowAutoRedirect = redirect,
                     MaxConnectionsPerServer = ConnectionLimitPerHost,
                     PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-                };
-                slot = new HttpClient(handler, true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+                    ConnectTimeout = ConnectTimeout,
+                }, true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+                return slot;
             }
-            return slot;
         }
 
         // ---- the plain download ----
@@ -232,16 +310,13 @@ namespace MYHttpHelper
         {
             lock (downloaderLock)
             {
-                if (_downloader == null)
+                _downloader ??= new HttpClient(new SocketsHttpHandler
                 {
-                    var handler = new SocketsHttpHandler
-                    {
-                        UseCookies = false,
-                        AllowAutoRedirect = true,
-                        MaxConnectionsPerServer = ConnectionLimitPerHost,
-                    };
-                    _downloader = new HttpClient(handler, true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
-                }
+                    UseCookies = false,
+                    AllowAutoRedirect = true,
+                    MaxConnectionsPerServer = ConnectionLimitPerHost,
+                    ConnectTimeout = ConnectTimeout,
+                }, true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
                 return _downloader;
             }
         }
@@ -249,9 +324,13 @@ namespace MYHttpHelper
         /// <summary>
         /// The bytes of the resource at <paramref name="uri"/>, fetched without cookies, user agent or keep-alive,
         /// read in pieces of at most 8192 bytes. Null when the download failed: no connection, an error status, a
-        /// time-out, or a body larger than <see cref="DownByteLimit"/>. An empty body gives an empty array.
+        /// time-out (<see cref="DownloadTimeout"/> in all, <see cref="StallTimeout"/> without a byte), or a body
+        /// larger than <see cref="DownByteLimit"/>. An empty body gives an empty array.
         /// </summary>
-        public static byte[] DownByte(string uri)
+        public static byte[] DownByte(string uri) => DownByte(uri, null);
+
+        /// <summary>The same, telling <paramref name="progress"/> the bytes so far after every piece (on the calling thread).</summary>
+        public static byte[] DownByte(string uri, Action<long> progress)
         {
             ConnectionLimitPerHost = DownloadConnectionLimit;
             try
@@ -265,25 +344,11 @@ namespace MYHttpHelper
                     HostLog.Warn($"download failed: {SafeAddress(uri)}: status {(int)resp.StatusCode}");
                     return null;
                 }
-                using var body = resp.Content.ReadAsStream(cts.Token);
-                using var buffer = new MemoryStream();
-                var piece = new byte[ReadPiece];
-                while (true)
-                {
-                    int n = body.ReadAsync(piece, 0, ReadPiece, cts.Token).GetAwaiter().GetResult();
-                    if (n <= 0) break;
-                    if (buffer.Length + n > DownByteLimit)
-                    {
-                        HostLog.Warn($"download failed: {SafeAddress(uri)}: larger than {DownByteLimit} bytes");
-                        return null;
-                    }
-                    buffer.Write(piece, 0, n);
-                }
-                return buffer.ToArray();
+                return ReadBody(resp, DownByteLimit, cts.Token, progress);
             }
             catch (Exception e) when (IsTransportFailure(e))
             {
-                HostLog.Warn($"download failed: {SafeAddress(uri)}: {e.GetType().Name}");
+                HostLog.Warn($"download failed: {SafeAddress(uri)}: {e.GetType().Name} {(e is OverCapException ? e.Message : "")}");
                 return null;
             }
         }

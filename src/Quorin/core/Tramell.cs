@@ -27,8 +27,13 @@ namespace Quorin.Core
         readonly List<Action> _currentActions = new List<Action>();
         readonly List<DelayedQueueItem> _currentDelayed = new List<DelayedQueueItem>();
 
-        /// <summary>The scene object that carries the queue.</summary>
-        public SceneObject gameObject { get; private set; }
+        SceneObject _gameObject;
+
+        /// <summary>
+        /// The scene object that carries the queue, made when first asked for (on the main thread: a worker
+        /// thread that queues the first action must not add an object to the scene under the main thread).
+        /// </summary>
+        public SceneObject gameObject => _gameObject ??= new SceneObject("Tramell");
 
         public static Tramell Current
         {
@@ -41,9 +46,7 @@ namespace Quorin.Core
                         if (_current == null)
                         {
                             initialized = true;
-                            var q = new Tramell();
-                            q.gameObject = new SceneObject("Tramell");
-                            _current = q;
+                            _current = new Tramell();
                         }
                     }
                 }

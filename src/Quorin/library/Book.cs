@@ -204,12 +204,11 @@ namespace Quorin.Library
                 name = NewPictureName();
                 try
                 {
-                    Directory.CreateDirectory(qupuImg);
-                    File.WriteAllBytes(Path.Combine(qupuImg, name), bytes);
+                    UserFile.Write(Path.Combine(qupuImg, name), bytes);
                 }
                 catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
                 {
-                    HostLog.Warn("the photo could not be copied: " + e.GetType().Name);
+                    SaveTrouble.Report("the photo " + name, e);
                     Say("第" + (bookPages.Count + 1) + "张图片文件较大，加载失败，重新试试！");
                     return;
                 }

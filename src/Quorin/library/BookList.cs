@@ -14,13 +14,16 @@ namespace Quorin.Library
 
         public static string DefaultPath => Path.Combine(AppDataPaths.DataFolder, FileName);
 
-        /// <summary>Writes the reply text as it came (UTF-8), creating the folder when missing.</summary>
-        public static void Store(string reply, string path)
-        {
-            var folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            File.WriteAllText(path, reply ?? "", new UTF8Encoding(false));
-        }
+        /// <summary>Writes the reply text as it came (UTF-8), creating the folder when missing; a failed write keeps the old list.</summary>
+        public static void Store(string reply, string path) => UserFile.WriteText(path, reply);
+
+        /// <summary>
+        /// A reply worth storing: the request succeeded and the text has a category header and no markup (a
+        /// failed request, an error page or garbage would replace the last good list with nothing).
+        /// </summary>
+        public static bool IsBookList(MYHttpHelper.SiteReply reply) =>
+            reply != null && reply.Ok && reply.Text.Contains("fenlei") && !reply.Text.TrimStart().StartsWith("<") &&
+            !reply.Text.Contains('\uFFFD');
 
         /// <summary>The categories of the stored file; no file gives none.</summary>
         public static List<ListItemData> ParserBookList(string path) =>

@@ -110,8 +110,9 @@ namespace Quorin.Library
 
     /// <summary>
     /// Passwords in a file readable only by the user (mode 600), each encrypted (AES-GCM, the user name as
-    /// associated data) with a random per-user key kept in a second file of mode 600. Lines of the secrets file:
-    /// base64 user name, nonce, cipher text and tag, separated by blanks.
+    /// associated data) with a random per-user key kept in a second file of mode 600 (a key file found with a
+    /// wider mode is narrowed at the next save). Lines of the secrets file: base64 user name, nonce, cipher text
+    /// and tag, separated by blanks. Damage that makes passwords forgotten is logged once for each kind.
     /// </summary>
     public sealed class FileCredentialStore : ICredentialStore
     {
@@ -166,6 +167,11 @@ namespace Quorin.Library
                 using (var gcm = new AesGcm(Key(create: false), TagSize)) gcm.Decrypt(nonce, cipher, tag, plain, Encoding.UTF8.GetBytes(user));
                 return Encoding.UTF8.GetString(plain);
             }
+            catch (AuthenticationTagMismatchException)
+            {
+                DamageOnce("a stored password does not match the login key (damaged); it is forgotten until the next login");
+                return null;
+            }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is CryptographicException || e is FormatException)
             {
                 HostLog.Warn("the stored password could not be read: " + e.GetType().Name);
@@ -188,59 +194,74 @@ namespace Quorin.Library
 
         byte[] Key(bool create)
         {
+            string damage = null;
             if (File.Exists(KeyFile))
             {
                 var key = File.ReadAllBytes(KeyFile);
                 if (key.Length == KeySize) return key;
                 if (!create) throw new CryptographicException("bad key file");
+                damage = $"the login key file was damaged ({key.Length} bytes, not {KeySize})";
             }
             if (!create) throw new CryptographicException("no key file");
             var fresh = RandomNumberGenerator.GetBytes(KeySize);
-            WritePrivate(KeyFile, fresh);
+            UserFile.Write(KeyFile, fresh, ownerOnly: true);
             // a new key makes every earlier entry unreadable
-            if (File.Exists(SecretsFile)) File.Delete(SecretsFile);
+            if (File.Exists(SecretsFile))
+            {
+                File.Delete(SecretsFile);
+                DamageOnce((damage ?? "the login key file was missing") + "; a new key was made and the stored passwords were forgotten");
+            }
+            else if (damage != null) DamageOnce(damage + "; a new key was made");
             return fresh;
         }
 
-        Dictionary<string, string> ReadEntries()
+        /// <summary>The entries of the secrets file; <paramref name="damaged"/> counts the lines that are no entry.</summary>
+        Dictionary<string, string> ReadEntries() => ReadEntries(out _);
+
+        Dictionary<string, string> ReadEntries(out int damaged)
         {
+            damaged = 0;
             var d = new Dictionary<string, string>(StringComparer.Ordinal);
             if (!File.Exists(SecretsFile)) return d;
             foreach (var line in File.ReadAllLines(SecretsFile, Encoding.ASCII))
             {
+                if (line.Length == 0) continue;
                 var parts = line.Split(' ', 2);
-                if (parts.Length != 2) continue;
+                if (parts.Length != 2) { damaged++; continue; }
                 try { d[Encoding.UTF8.GetString(Convert.FromBase64String(parts[0]))] = parts[1]; }
-                catch (FormatException) { }
+                catch (FormatException) { damaged++; }
             }
             return d;
         }
 
+        /// <summary>
+        /// Rewrites the secrets file with <paramref name="entries"/> and makes the key file private; lines of
+        /// the secrets file that were no entry are forgotten (and logged once).
+        /// </summary>
         void WriteEntries(Dictionary<string, string> entries)
         {
+            ReadEntries(out int damaged);
             var text = string.Concat(entries.Select(e => Convert.ToBase64String(Encoding.UTF8.GetBytes(e.Key)) + " " + e.Value + "\n"));
-            WritePrivate(SecretsFile, Encoding.ASCII.GetBytes(text));
+            UserFile.Write(SecretsFile, Encoding.ASCII.GetBytes(text), ownerOnly: true);
+            // a key file left readable by others (an earlier version, a copy by hand) is narrowed with it
+            if (!UserFile.MakePrivate(KeyFile)) HostLog.Warn("the login key file could not be made private");
+            if (damaged > 0) DamageOnce($"the stored-password file had {damaged} damaged line(s); they were forgotten");
         }
 
-        /// <summary>Writes a file that only its owner may read or write, replacing it through a fresh private file.</summary>
-        static void WritePrivate(string path, byte[] bytes)
+        readonly HashSet<string> damageLogged = new HashSet<string>();
+
+        /// <summary>Logs a kind of damage once (what was wrong, never what the file held).</summary>
+        void DamageOnce(string text)
         {
-            var folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            var temp = path + ".new";
-            if (File.Exists(temp)) File.Delete(temp);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var fs = new FileStream(temp, options)) fs.Write(bytes);
-            File.Move(temp, path, true);
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            lock (damageLogged) if (!damageLogged.Add(text)) return;
+            HostLog.Warn(text);
         }
     }
 
     /// <summary>
-    /// The saved login: the user name in "usermsg.txt" (UTF-8), the password in the protected store under that
-    /// name. A file of the earlier form "name|password" is read once: the password moves into the store and
-    /// the file is rewritten with the name alone.
+    /// The saved login: the user name in "usermsg.txt" (UTF-8, mode 600), the password in the protected store
+    /// under that name. A file of the earlier form "name|password" is read once: the password moves into the
+    /// store and, once it is there, the file is rewritten with the name alone.
     /// </summary>
     public sealed class SavedLogin
     {
@@ -271,8 +292,9 @@ namespace Quorin.Library
             {
                 user = text.Substring(0, bar);
                 password = text.Substring(bar + 1);
-                if (!store.Save(user, password)) HostLog.Warn("the saved password could not be moved into the protected store");
-                WriteName(user);
+                // the file keeps the password until the store holds it, so a failed move loses nothing
+                if (store.Save(user, password)) WriteName(user);
+                else HostLog.Warn("the saved password could not be moved into the protected store");
                 return user.Length > 0;
             }
             user = text;
@@ -316,13 +338,11 @@ namespace Quorin.Library
         {
             try
             {
-                var folder = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-                File.WriteAllText(path, user, new UTF8Encoding(false));
+                UserFile.WriteText(path, user, ownerOnly: true);
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
-                HostLog.Warn("the saved login could not be written: " + e.GetType().Name);
+                SaveTrouble.Report("the saved login", e);
             }
         }
     }

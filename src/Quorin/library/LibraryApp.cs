@@ -53,7 +53,7 @@ namespace Quorin.Library
                 case "search": screen.OpenLibrary(); screen.SearchMusic("曲"); break;
                 case "detail":
                     screen.OpenLibrary();
-                    if (screen.tuiJianList.Count > 0) screen.musicViewUI?.ShowMusicView(screen.httpHelper, screen.tuiJianList[0].sid);
+                    WhenListed(screen, 50, () => screen.musicViewUI?.ShowMusicView(screen.httpHelper, screen.tuiJianList[0].sid));
                     break;
                 case "local":
                     var local = Quorin.Host.Scene.Scene.Find(Bendiqupu.ObjectName);
@@ -63,6 +63,13 @@ namespace Quorin.Library
                 case "book": Quorin.Keyboard.YuShe.OpenQupuIMG("null"); break;
                 default: HostLog.Warn("no library view " + view); break;
             }
+        }
+
+        /// <summary>Runs <paramref name="then"/> once the recommended list has rows (its request runs off the main thread), looking every 0.2 s.</summary>
+        static void WhenListed(TestScrollDemo screen, int tries, Action then)
+        {
+            if (screen.tuiJianList.Count > 0) then();
+            else if (tries > 0) Tramell.QueueOnMainThread(() => WhenListed(screen, tries - 1, then), 0.2f);
         }
 
         /// <summary>A screen pixel as a point of the book panel (origin at its centre, y up).</summary>

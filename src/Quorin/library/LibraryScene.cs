@@ -61,11 +61,29 @@ namespace Quorin.Library
             return bar;
         }
 
+        /// <summary>A text kept to one line of its width, a longer one cut with "…".</summary>
+        static SceneObject OneLine(SceneObject text)
+        {
+            var t = text.GetComponent<UiText>();
+            if (t != null) t.ellipsis = true;
+            return text;
+        }
+
+        /// <summary>
+        /// A panel's status line (hidden until the panel waits for the site or its reply failed), made last so that
+        /// it lies over the panel's rows.
+        /// </summary>
+        static void StatusLine(ILibraryParts parts, SceneObject panel)
+        {
+            var line = parts.Text(panel, TestScrollDemo.StatusLineName, "", 36, Place.At(1000, 80), TextAlign.MiddleCenter);
+            OneLine(line).SetActive(false);
+        }
+
         static SceneObject ScoreRowTemplate(ILibraryParts parts, string name)
         {
             var cell = parts.CellTemplate(name, new Vector2(1040, RowHeight));
             parts.Image(cell, "Image", Place.At(180, 130, 10, 0, 0, 0.5f));
-            parts.Text(cell, "Text1", "", 34, Place.At(640, 60, 210, 25, 0, 0.5f));
+            OneLine(parts.Text(cell, "Text1", "", 34, Place.At(640, 60, 210, 25, 0, 0.5f)));
             parts.Text(cell, "Text2", "", 26, Place.At(640, 50, 210, -35, 0, 0.5f));
             parts.Button(cell, "Button", "", Place.At(140, 70, -20, 0, 1, 0.5f));
             return cell;
@@ -89,6 +107,7 @@ namespace Quorin.Library
             parts.List(content, "UI1_HorizontalScroll", Place.Top(290, 5, 10), book, vertical: false);
             parts.List(content, "UI1_VerticalScroll", new Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-20, -300), new Vector2(0, -300)),
                 ScoreRowTemplate(parts, "scoreCell"));
+            StatusLine(parts, ui1);
         }
 
         static void BuildCategories(ILibraryParts parts, SceneObject ui)
@@ -98,7 +117,7 @@ namespace Quorin.Library
             parts.Button(bar, "ShouYe", "首页", Place.At(150, 80, 20, 0, 0, 0.5f));
             var cell = parts.CellTemplate("categoryCell", new Vector2(510, 360));
             parts.Image(cell, "Image", Place.At(490, 280, 0, -10, 0.5f, 1));
-            parts.Text(cell, "Text", "", 32, Place.At(490, 60, 0, 10, 0.5f, 0), TextAlign.MiddleCenter);
+            OneLine(parts.Text(cell, "Text", "", 32, Place.At(490, 60, 0, 10, 0.5f, 0), TextAlign.MiddleCenter));
             parts.List(ui2, "UI2_VerticalScroll", Place.Fill(20, 0, 20, BarHeight + 10), cell);
             ui2.SetActive(false);
         }
@@ -110,6 +129,7 @@ namespace Quorin.Library
             parts.Button(bar, "UI3_backBtn", "返回", Place.At(150, 80, 20, 0, 0, 0.5f));
             parts.Image(ui3, "thisBookIMG", new Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(420, 260), new Vector2(0, -BarHeight - 10)));
             parts.List(ui3, "UI3_VerticalScroll", Place.Fill(10, 0, 10, BarHeight + 290), ScoreRowTemplate(parts, "oneListCell"));
+            StatusLine(parts, ui3);
             ui3.SetActive(false);
         }
 
@@ -181,6 +201,7 @@ namespace Quorin.Library
             parts.Button(reset, "Godenglu", "返回登录", Place.At(400, 90, 220, -200));
             reset.SetActive(false);
 
+            StatusLine(parts, login);
             login.SetActive(false);
             return login;
         }
@@ -203,7 +224,7 @@ namespace Quorin.Library
             var content = scroll.FindChild("Content");
             // laid out for a column of 700 units (two thirds of a portrait screen)
             parts.Image(content, "zhutu", Place.At(300, 210, 20, -20, 0, 1));
-            parts.Text(content, "title", "", 38, Place.At(360, 60, 340, -20, 0, 1));
+            OneLine(parts.Text(content, "title", "", 38, Place.At(360, 60, 340, -20, 0, 1)));
             parts.Text(content, "chakan", "", 26, Place.At(175, 45, 340, -90, 0, 1));
             parts.Text(content, "xiazi", "", 26, Place.At(175, 45, 520, -90, 0, 1));
             parts.Text(content, "fenlei", "", 26, Place.At(175, 45, 340, -145, 0, 1));
@@ -218,6 +239,7 @@ namespace Quorin.Library
             parts.Text(comment, "Text2", "", 24, Place.At(320, 50, -20, -10, 1, 1), TextAlign.MiddleRight);
             parts.Text(comment, "Text3", "", 30, Place.At(640, 100, 20, 10, 0, 0), TextAlign.UpperLeft);
             parts.List(content, "UI_VerticalScrol", new Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-20, -550), new Vector2(0, -550)), comment);
+            StatusLine(parts, view);
             view.SetActive(false);
             return view;
         }

@@ -11,12 +11,29 @@ namespace Quorin.Library
         public int currentBookMusicCount;
         public int eacha;
         public int fenleiPageCount;
+        /// <summary>The last reply read was a failed request or no list at all (an error page, garbage).</summary>
+        public bool failed;
 
         /// <summary>Fetches a list address (with "&amp;app=yes" added when missing) and reads its reply.</summary>
-        public List<MusicInfo> OnGetMusic(HttpHelper http, string url)
+        public List<MusicInfo> OnGetMusic(HttpHelper http, string url) => Read(Fetch(http, url));
+
+        /// <summary>The request of a list address (any thread); <see cref="Read(SiteReply)"/> reads its reply.</summary>
+        public static SiteReply Fetch(HttpHelper http, string url) =>
+            http.GetReply(SiteApi.ListFetchAddress(url), SiteApi.ContentType, null, true);
+
+        /// <summary>The rows of a list request's reply; <see cref="failed"/> tells whether it failed or held no list.</summary>
+        public List<MusicInfo> Read(SiteReply reply)
         {
-            var reply = http.GetAndGetHtml(SiteApi.ListFetchAddress(url), SiteApi.ContentType, null, true);
-            return Read(reply);
+            var rows = Read(reply.Html);
+            failed = !reply.Ok && reply.Failure != SiteFailure.NoNetwork || reply.Ok && !IsListReply(reply.Text);
+            return rows;
+        }
+
+        /// <summary>A list, or one of the site's words for no rows ("endpage", "null", nothing).</summary>
+        public static bool IsListReply(string text)
+        {
+            text = (text ?? "").Trim();
+            return text.Length == 0 || text == "endpage" || text == "null" || ListBody(text).Length > 0;
         }
 
         /// <summary>

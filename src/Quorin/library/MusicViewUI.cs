@@ -11,8 +11,10 @@ namespace Quorin.Library
     /// <summary>
     /// The detail page of one score of the site: picture, title, counts, hand mark, category, the comments
     /// with paging and a comment input, the favourite, video and play buttons. A component on "musicviewui"
-    /// under the library's root "UI". Its requests run on the main thread through the library's client, whose
-    /// cookies carry the login.
+    /// under the library's root "UI". Its requests run on worker threads through the library's client, whose
+    /// cookies carry the login, and their replies are applied on the main thread; the status line says while
+    /// the page waits, the play button shows the bytes of a package download so far. Leaving the page drops
+    /// the replies still awaited.
     /// </summary>
     public sealed class MusicViewUI : Component
     {
@@ -22,6 +24,7 @@ namespace Quorin.Library
         public const string NoNetworkText = "没有网络。";
         public const string NoVideoText = "当前乐曲没有视频。";
         public const string DownloadFailedText = "曲谱下载失败，请稍后再试。";
+        public const string PlayText = "播放";
 
         /// <summary>The platform's URL opener (the desktop's browser).</summary>
         public static Func<string, bool> OpenUrl = DesktopApp.OpenUrl;
@@ -42,6 +45,14 @@ namespace Quorin.Library
         static ILibraryUi Ui => LibraryUi.Current;
         bool found;
 
+        /// <summary>The page's reply (and its comment pages), its favourite and comment posts, its package download.</summary>
+        public readonly RequestSlot pageSlot = new RequestSlot(), postSlot = new RequestSlot(), downloadSlot = new RequestSlot();
+        /// <summary>The last page reply failed or held no records.</summary>
+        bool pageFailed;
+        /// <summary>Bytes of the running package download so far (written by its worker).</summary>
+        long downloaded;
+        SceneObject statusLine, playText;
+
         void FindObjects()
         {
             if (found) return;
@@ -57,6 +68,8 @@ namespace Quorin.Library
             videoBtn = Own("videoBtn");
             qupuBtn = Own("qupuBtn");
             inputFieldpinglun = Own("inputFieldpinglun");
+            statusLine = gameObject.FindChild(TestScrollDemo.StatusLineName);
+            playText = qupuBtn?.FindChild("Text");
             content = gameObject.FindChild("ScrollView")?.FindChild("Content");
             var list = Own("UI_VerticalScrol");
             if (list != null) UI_VerticalScrol = Ui.List(list);
@@ -65,13 +78,33 @@ namespace Quorin.Library
         /// <summary>The page starts hidden (the scene makes it so) until a row opens it.</summary>
         public override void Start() => FindObjects();
 
+        /// <summary>The status line and the play button's download progress.</summary>
+        public override void Update()
+        {
+            bool waiting = pageSlot.Waiting || postSlot.Waiting;
+            var status = waiting ? TestScrollDemo.WaitingText : pageFailed ? HttpHelper.SiteFailedText : "";
+            if (statusLine != null && LibraryUi.Text(statusLine) != status) LibraryUi.Text(statusLine, status);
+            if (statusLine != null && statusLine.activeSelf != status.Length > 0) LibraryUi.Show(statusLine, status.Length > 0);
+            var play = downloadSlot.Waiting ? ProgressText(Interlocked.Read(ref downloaded)) : PlayText;
+            if (playText != null && LibraryUi.Text(playText) != play) LibraryUi.Text(playText, play);
+        }
+
+        /// <summary>"加载中…" and the bytes so far, in KB once there are some.</summary>
+        public static string ProgressText(long bytes) =>
+            bytes <= 0 ? TestScrollDemo.WaitingText : TestScrollDemo.WaitingText + " " + (bytes + 1023) / 1024 + " KB";
+
         TestScrollDemo Library => UI?.FindChild(TestScrollDemo.ObjectName)?.GetComponent<TestScrollDemo>() ?? TestScrollDemo.testScrollDemo;
 
         static WebView Web => WebView.Find();
 
         static void Say(string text) => InterfaceSound.DialogMessage(text, "确定");
 
-        string Get(string url) => httpHelper.GetAndGetHtml(url, contentType, null, true);
+        /// <summary>A GET off the main thread; <paramref name="done"/> gets its reply on the main thread.</summary>
+        void GetThen(RequestSlot slot, string url, Action<SiteReply> done)
+        {
+            var http = httpHelper;
+            slot.Run(() => http.GetReply(url, contentType, null, true), done, SiteReply.Failed);
+        }
 
         /// <summary>Opens the page for the score <paramref name="uri"/> (its id) with the library's client.</summary>
         public void ShowMusicView(HttpHelper client, string uri)
@@ -97,7 +130,15 @@ namespace Quorin.Library
             pinglun.Clear();
             InitComments(550);
             if (UI_VerticalScrol != null) UI_VerticalScrol.moveTop = true;
-            ParserJson(Get(SiteApi.Detail(sid)));
+            pageFailed = false;
+            GetThen(pageSlot, SiteApi.Detail(sid), ReadPage);
+        }
+
+        /// <summary>A page reply: read, or the status line says it failed.</summary>
+        void ReadPage(SiteReply reply)
+        {
+            if (!reply.Ok) { pageFailed = pinglun.Count == 0; return; }
+            ParserJson(reply.Text);
         }
 
         void InitComments(int topHeight) =>
@@ -109,6 +150,7 @@ namespace Quorin.Library
         {
             var r = DetailReader.ParserJson(json, pinglun);
             imgUrl = r.imgUrl;
+            pageFailed = !r.hasRecords && pinglun.Count == 0;
             if (!r.hasRecords) return;
             UI_VerticalScrol?.ShowList(pinglun.Count);
             if (r.title != null) LibraryUi.Text(title, r.title);
@@ -146,7 +188,7 @@ namespace Quorin.Library
             if (index + 1 != page * count || index >= page * counts) return;
             page += 1;
             if (UI_VerticalScrol != null) UI_VerticalScrol.moveTop = false;
-            if (httpHelper.TestInternet()) ParserJson(Get(SiteApi.Detail(sid, page)));
+            if (httpHelper.TestInternet()) GetThen(pageSlot, SiteApi.Detail(sid, page), ReadPage);
         }
 
         SceneObject CommentText => inputFieldpinglun?.FindChild("Text") ?? inputFieldpinglun;
@@ -167,13 +209,16 @@ namespace Quorin.Library
             if (n <= 4) { Say(TooShortText); return; }
             if (!httpHelper.TestInternet()) return;
             var form = SiteApi.Comment(sid, text);
-            var reply = httpHelper.PostAndGetHtml(form.Url, form.Body, contentType, null, true);
-            pinglun.Clear();
-            InitComments(660);
-            if (UI_VerticalScrol != null) UI_VerticalScrol.moveTop = false;
-            Say(reply);
-            SetCommentInput("");
-            Tramell.QueueOnMainThread(() => ShowMusicView2(sid), 0.5f);
+            var http = httpHelper;
+            postSlot.Run(() => http.PostReply(form.Url, form.Body, contentType, null, true), reply =>
+            {
+                pinglun.Clear();
+                InitComments(660);
+                if (UI_VerticalScrol != null) UI_VerticalScrol.moveTop = false;
+                Say(SiteMessage.Shown(reply));
+                SetCommentInput("");
+                Tramell.QueueOnMainThread(() => ShowMusicView2(sid), 0.5f);
+            }, SiteReply.Failed);
         }
 
         /// <summary>The comment input's change handler: nothing to do (the shown text stays as typed).</summary>
@@ -181,7 +226,7 @@ namespace Quorin.Library
 
         public void ShoucanQupu()
         {
-            if (httpHelper.TestInternet()) Say(Get(SiteApi.FavouriteToggle(sid)));
+            if (httpHelper.TestInternet()) GetThen(postSlot, SiteApi.FavouriteToggle(sid), reply => Say(SiteMessage.Shown(reply)));
         }
 
         public void OpenVideo()
@@ -193,41 +238,69 @@ namespace Quorin.Library
 
         public void Bofang()
         {
-            if (OpenMusic(SiteApi.Download(downurlsid, downurlid))) WebView.HideWeb();
+            // one download at a time: a second tap while the package comes does nothing
+            if (downloadSlot.Waiting) return;
+            OpenMusic(SiteApi.Download(downurlsid, downurlid), handed => { if (handed) WebView.HideWeb(); });
         }
 
-        /// <summary>Asks for the score's package and hands it to the player; true when a package was handed over.</summary>
-        public bool OpenMusic(string uri)
+        /// <summary>
+        /// Asks for the score's package off the main thread and hands it to the player; <paramref name="done"/>
+        /// hears whether a package was handed over.
+        /// </summary>
+        public void OpenMusic(string uri, Action<bool> done = null)
         {
             uri = SiteApi.WithVersion(uri);
-            if (!httpHelper.TestInternet()) { Say(NoNetworkText); return false; }
-            var reply = Get(uri);
-            switch (SiteReplies.Download(reply, out var path))
+            if (!httpHelper.TestInternet()) { Say(NoNetworkText); done?.Invoke(false); return; }
+            Interlocked.Exchange(ref downloaded, 0);
+            GetThen(downloadSlot, uri, reply =>
             {
-                case DownloadReplyKind.Package:
-                    return FPointDown(SiteApi.Package(path), PictureThread.ScoreKind, null, "");
-                case DownloadReplyKind.RepeatLogin:
-                    WebView.HideWeb();
-                    Library?.Repeatlogin();
-                    return false;
-                case DownloadReplyKind.NotLogin:
-                    WebView.HideWeb();
-                    GoLogo();
-                    return false;
-                default:
-                    WebView.HideWeb();
-                    Say(reply);
-                    return false;
-            }
+                if (!reply.Ok)
+                {
+                    Say(HttpHelper.FailureText(reply.Failure));
+                    done?.Invoke(false);
+                    return;
+                }
+                switch (SiteReplies.Download(reply.Text, out var path))
+                {
+                    case DownloadReplyKind.Package:
+                        FetchPackage(SiteApi.Package(path), done);
+                        return;
+                    case DownloadReplyKind.RepeatLogin:
+                        WebView.HideWeb();
+                        Library?.Repeatlogin();
+                        break;
+                    case DownloadReplyKind.NotLogin:
+                        WebView.HideWeb();
+                        GoLogo();
+                        break;
+                    default:
+                        WebView.HideWeb();
+                        Say(SiteMessage.Shown(reply));
+                        break;
+                }
+                done?.Invoke(false);
+            });
+        }
+
+        /// <summary>The package download off the main thread, its bytes so far on the play button; then to the player.</summary>
+        void FetchPackage(string uri, Action<bool> done)
+        {
+            downloadSlot.Run(() => HttpHelper.DownByte(uri, n => Interlocked.Exchange(ref downloaded, n)), data =>
+            {
+                bool handed = UseDownload(uri, PictureThread.ScoreKind, null, "", data);
+                done?.Invoke(handed);
+            });
         }
 
         /// <summary>
         /// Fetches <paramref name="uri"/> and uses the bytes: "score" goes to the player, "img" to the cache and
-        /// the item. False when nothing came (the failure is told for a score).
+        /// the item. False when nothing came (the failure is told for a score). Blocks the calling thread.
         /// </summary>
-        public bool FPointDown(string uri, string config, SceneObject item, string folder)
+        public bool FPointDown(string uri, string config, SceneObject item, string folder) =>
+            UseDownload(uri, config, item, folder, HttpHelper.DownByte(uri));
+
+        bool UseDownload(string uri, string config, SceneObject item, string folder, byte[] data)
         {
-            var data = HttpHelper.DownByte(uri);
             if (data == null || data.Length == 0)
             {
                 if (config == PictureThread.ScoreKind) Say(DownloadFailedText);
@@ -235,6 +308,12 @@ namespace Quorin.Library
             }
             if (config == PictureThread.ScoreKind)
             {
+                // bytes that are no package (a web page, garbage) are a failed download, not a bad score file
+                if (ScorePackage.Read(data) == null)
+                {
+                    Say(DownloadFailedText);
+                    return false;
+                }
                 DataLoad(data);
                 return true;
             }
@@ -250,14 +329,19 @@ namespace Quorin.Library
             return true;
         }
 
-        /// <summary>Shows a picture from the cache, or downloads it now (and caches it).</summary>
+        /// <summary>Shows a picture from the cache at once, or downloads it off the main thread (and caches it).</summary>
         public void DownLoadData(string uri, string config, SceneObject item)
         {
             if (string.IsNullOrEmpty(uri)) return;
             if (config != PictureThread.ImageKind) { FPointDown(uri, config, item, imgPATH); return; }
-            var data = PictureCache.LoadOrFetch(imgPATH, uri, HttpHelper.DownByte);
-            if (data != null) LoadImg(data, item);
+            var cached = PictureCache.ReadCached(imgPATH, uri);
+            if (cached != null) { LoadImg(cached, item); return; }
+            var folder = imgPATH;
+            pictureSlot.Run(() => HttpHelper.DownByte(uri), data => UseDownload(uri, config, item, folder, data));
         }
+
+        /// <summary>The score's picture: a new page's picture supersedes the one still coming.</summary>
+        readonly RequestSlot pictureSlot = new RequestSlot();
 
         public static void LoadImg(byte[] data, SceneObject item)
         {
@@ -288,6 +372,9 @@ namespace Quorin.Library
 
         public void HideThis()
         {
+            pageSlot.Drop();
+            postSlot.Drop();
+            downloadSlot.Drop();
             WebView.HideWeb();
             gameObject.SetActive(false);
         }

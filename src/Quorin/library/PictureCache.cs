@@ -63,8 +63,7 @@ namespace Quorin.Library
         public static bool Store(string folder, string uri, byte[] bytes)
         {
             if (bytes == null || bytes.Length == 0) return false;
-            Directory.CreateDirectory(folder);
-            File.WriteAllBytes(FileOf(folder, uri), bytes);
+            UserFile.Write(FileOf(folder, uri), bytes);
             return true;
         }
     }

@@ -15,12 +15,13 @@ namespace Quorin.Library
         public const string ImageKind = "img";
         public const string ScoreKind = "score";
         const int IdleSleepMs = 200;
-        const int FlushPollMs = 5;
 
         /// <summary>The queue, in the order the cells asked.</summary>
         public readonly List<Action> actions = new List<Action>();
-        /// <summary>The flush request: set by the main thread, cleared by the picture thread once it has emptied the queue.</summary>
+        /// <summary>The flush request: set by the main thread with the queue emptied, cleared by the picture thread at its next turn.</summary>
         public bool imgDowningTiaochu;
+        /// <summary>Counts the flushes: a download that began before the latest flush is cached but not shown.</summary>
+        int flushes;
         /// <summary>The cache folder.</summary>
         public readonly string imgPATH;
 
@@ -81,13 +82,20 @@ namespace Quorin.Library
         /// <summary>On the picture thread: download, then hand the bytes back to the main thread. A failed download hands nothing back.</summary>
         public void FPointDown(string uri, string config, object item, string folder)
         {
+            int flushed;
+            lock (sync) flushed = flushes;
             var data = Download(uri);
             if (data == null || data.Length == 0)
             {
                 HostLog.Warn("picture not downloaded: " + HttpHelper.SafeAddress(uri));
                 return;
             }
-            Tramell.QueueOnMainThread(() => HandBack(uri, config, item, folder, data));
+            Tramell.QueueOnMainThread(() =>
+            {
+                bool stale;
+                lock (sync) stale = flushes != flushed;
+                HandBack(uri, config, stale ? null : item, folder, data);
+            });
         }
 
         void HandBack(string uri, string config, object item, string folder, byte[] data)
@@ -114,25 +122,16 @@ namespace Quorin.Library
         }
 
         /// <summary>
-        /// Drops every queued picture: sets the flush request and waits in 5 ms steps until the thread has emptied
-        /// the queue (at once when idle, after its sleep, or after the download it is running).
+        /// Drops every queued picture at once, without waiting for the download that is running: its picture is
+        /// cached when it comes but shown on no cell (the cells went on to other rows).
         /// </summary>
         public void Flush()
         {
-            lock (sync) imgDowningTiaochu = true;
-            while (true)
+            lock (sync)
             {
-                lock (sync)
-                {
-                    if (!imgDowningTiaochu) return;
-                    if (!IsRunning)
-                    {
-                        actions.Clear();
-                        imgDowningTiaochu = false;
-                        return;
-                    }
-                }
-                Thread.Sleep(FlushPollMs);
+                actions.Clear();
+                flushes++;
+                imgDowningTiaochu = IsRunning;
             }
         }
 

@@ -34,7 +34,8 @@ namespace Quorin.Library
 
         /// <summary>
         /// A user-information reply; for <see cref="UserInfoKind.Info"/> the group is the text before the first "|".
-        /// An HTML page (a server's error page sent with status 200) is no reply, like "" and "noweb".
+        /// An HTML page (a server's error page sent with status 200), garbage or a long text is no reply, like ""
+        /// and "noweb".
         /// </summary>
         public static UserInfoKind UserInfo(string reply, out string group)
         {
@@ -42,7 +43,7 @@ namespace Quorin.Library
             group = null;
             if (reply.Contains("notlogin")) return UserInfoKind.NotLogin;
             if (reply.Contains("repeat login")) return UserInfoKind.RepeatLogin;
-            if (reply.Length == 0 || reply == HttpHelper.NoWeb || reply.StartsWith("<")) return UserInfoKind.Offline;
+            if (!SiteMessage.IsPlainMessage(reply)) return UserInfoKind.Offline;
             group = BeforeBar(reply);
             return UserInfoKind.Info;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MYHttpHelper;
 using Quorin.Core;
 using Quorin.Host.Scene;
 
@@ -60,6 +61,7 @@ namespace Quorin.Library
             getpasswordmima1 = In("getpasswordmima1");
             getpasswordmima2 = In("getpasswordmima2");
             zhuxiaoBtn = In("zhuxiaoBtn");
+            loginStatus = login?.FindChild(StatusLineName);
         }
 
         /// <summary>The account panel at s × s with s = (the screen's shorter side − 100) / 1000.</summary>
@@ -170,20 +172,23 @@ namespace Quorin.Library
             usr = TextOf(usename);
             pwd = TextOf(mima);
             if (usr.Length < 2 || pwd.Length < 6) { Say(BadLoginInputText); return; }
-            var reply = Post(SiteApi.Login(usr, pwd));
-            if (SiteReplies.Login(reply, out var name))
+            PostThen(accountSlot, SiteApi.Login(usr, pwd), reply =>
             {
-                LibraryUi.ChildText(loginok, "usrname", name + WelcomeBackText);
-                Tramell.QueueOnMainThread(GetUSRinfo, 0.3f);
-                return;
-            }
-            Say(reply);
+                if (reply.Ok && SiteReplies.Login(reply.Text, out var name))
+                {
+                    LibraryUi.ChildText(loginok, "usrname", name + WelcomeBackText);
+                    Tramell.QueueOnMainThread(GetUSRinfo, 0.3f);
+                    return;
+                }
+                SayReply(reply);
+            });
         }
 
         /// <summary>Reads the user's information; a logged-in reply shows the logged-in view and saves the login.</summary>
-        public void GetUSRinfo()
+        public void GetUSRinfo() => GetThen(accountSlot, SiteApi.UserInfo(), reply => ShowUserInfo(reply.Html));
+
+        void ShowUserInfo(string reply)
         {
-            var reply = Get(SiteApi.UserInfo());
             switch (SiteReplies.UserInfo(reply, out var group))
             {
                 case UserInfoKind.Offline:
@@ -214,17 +219,22 @@ namespace Quorin.Library
 
         public void OutLogin() => Tramell.QueueOnMainThread(OutLogin2);
 
+        /// <summary>The logout, then page 1 of the recommended list and the book list again, each once the step before is applied.</summary>
         public void OutLogin2()
         {
-            Get(SiteApi.Logout());
-            Godenglu();
-            ScenePublicVar.isLogo = false;
-            UI1UI2UI3(1);
-            ReloadRecommended();
-            InitUI(true, true, true);
-            UI1_VerticalStartScrollView(tuiJianList.Count, true);
-            if (UI1_VerticalScroll != null) UI1_VerticalScroll.moveTop = false;
-            GetBooks0(bookUrl);
+            GetThen(logoutSlot, SiteApi.Logout(), _ =>
+            {
+                Godenglu();
+                ScenePublicVar.isLogo = false;
+                UI1UI2UI3(1);
+                ReloadRecommended(() =>
+                {
+                    InitUI(true, true, true);
+                    UI1_VerticalStartScrollView(tuiJianList.Count, true);
+                    if (UI1_VerticalScroll != null) UI1_VerticalScroll.moveTop = false;
+                    GetBooks0(bookUrl);
+                });
+            });
         }
 
         public void Repeatlogin()
@@ -281,9 +291,15 @@ namespace Quorin.Library
         {
             if (!httpHelper.TestInternet()) return;
             if ((phoneMber ?? "").Length != 11) { Say(BadPhoneText); return; }
-            var hash = SiteReplies.FormHash(Get(SiteApi.FormHash()));
-            Say(Post(SiteApi.SmsCode(hash, phoneMber)));
+            WithFormHash(hash => PostThen(accountSlot, SiteApi.SmsCode(hash, phoneMber), SayReply));
         }
+
+        /// <summary>Asks for the form hash; <paramref name="then"/> gets it, or the failure is told.</summary>
+        void WithFormHash(Action<string> then) => GetThen(accountSlot, SiteApi.FormHash(), reply =>
+        {
+            if (reply.Ok) then(SiteReplies.FormHash(reply.Text));
+            else Say(HttpHelper.FailureText(reply.Failure));
+        });
 
         public void OnZhucePhone() => Tramell.QueueOnMainThread(OnZhuce1);
 
@@ -297,20 +313,21 @@ namespace Quorin.Library
             if (pw1.Length < 6) { Say(ShortPasswordText); return; }
             if (pw1 != pw2) { Say(PasswordsDifferText); return; }
             if (!On(toggle)) { Say(AgreementText); return; }
-            var hash = SiteReplies.FormHash(Get(SiteApi.FormHash()));
-            var reply = Post(SiteApi.Register(hash, number, code, user, pw1, pw2));
-            if (SiteReplies.Succeeded(reply))
+            WithFormHash(hash => PostThen(accountSlot, SiteApi.Register(hash, number, code, user, pw1, pw2), reply =>
             {
-                LibraryUi.Text(usename, number);
-                LibraryUi.Text(mima, pw1);
-                LibraryUi.Show(loginmsg, true);
-                LibraryUi.Show(loginok, false);
-                LibraryUi.Show(registerformPhone, false);
-                OnLogin1(false);
-                Say(RegisteredText);
-                return;
-            }
-            Say(RegisterFailedText + reply);
+                if (reply.Ok && SiteReplies.Succeeded(reply.Text))
+                {
+                    LibraryUi.Text(usename, number);
+                    LibraryUi.Text(mima, pw1);
+                    LibraryUi.Show(loginmsg, true);
+                    LibraryUi.Show(loginok, false);
+                    LibraryUi.Show(registerformPhone, false);
+                    OnLogin1(false);
+                    Say(RegisteredText);
+                    return;
+                }
+                Say(RegisterFailedText + SiteMessage.Shown(reply));
+            }));
         }
 
         public void OnGetPasswd()
@@ -321,17 +338,18 @@ namespace Quorin.Library
             if (number.Length != 11) { Say(BadPhoneText); return; }
             if (pw1.Length < 6) { Say(ShortPasswordText); return; }
             if (pw1 != pw2) { Say(PasswordsDifferText); return; }
-            var hash = SiteReplies.FormHash(Get(SiteApi.FormHash()));
-            var reply = Post(SiteApi.ResetPassword(hash, number, pw2, code));
-            if (SiteReplies.Succeeded(reply))
+            WithFormHash(hash => PostThen(accountSlot, SiteApi.ResetPassword(hash, number, pw2, code), reply =>
             {
-                LibraryUi.Text(usename, number);
-                LibraryUi.Text(mima, pw1);
-                Godenglu();
-                Say(ResetDoneText);
-                return;
-            }
-            Say(ResetFailedText + reply);
+                if (reply.Ok && SiteReplies.Succeeded(reply.Text))
+                {
+                    LibraryUi.Text(usename, number);
+                    LibraryUi.Text(mima, pw1);
+                    Godenglu();
+                    Say(ResetDoneText);
+                    return;
+                }
+                Say(ResetFailedText + SiteMessage.Shown(reply));
+            }));
         }
     }
 }

@@ -8,8 +8,10 @@ namespace Quorin.Library
     /// <summary>
     /// The score library screen: the home panel (recommended list and book strip), the category panel, the
     /// one-list panel (a book, a category, a search or the favourites), the search panel and the account panel.
-    /// A component on "DemoScript" under the library's root "UI". Every site request runs on the main thread
-    /// through <see cref="httpHelper"/>; the rows' pictures come from the picture thread.
+    /// A component on "DemoScript" under the library's root "UI". Every site request runs on a worker thread
+    /// through <see cref="httpHelper"/> and its reply is applied on the main thread, in the order the steps ask
+    /// for them; a panel waiting for a reply says so on its status line. The rows' pictures come from the
+    /// picture thread.
     /// </summary>
     public partial class TestScrollDemo : Component
     {
@@ -20,6 +22,8 @@ namespace Quorin.Library
         public const string NotLoggedInText = "您没有登录。";
         public const string DeleteText = "删除";
         public const string HandMark = "  手型";
+        public const string WaitingText = "加载中…";
+        public const string StatusLineName = "statusLine";
 
         /// <summary>The screen, set when it is created.</summary>
         public static TestScrollDemo testScrollDemo;
@@ -58,18 +62,25 @@ namespace Quorin.Library
 
         bool tuijianPending
         {
-            get => EngineTime.time - tuijianQueuedAt < PendingSeconds;
+            get => EngineTime.time - tuijianQueuedAt < PendingSeconds || homeSlot.Waiting;
             set => tuijianQueuedAt = value ? EngineTime.time : float.NegativeInfinity;
         }
 
         bool fenleiPending
         {
-            get => EngineTime.time - fenleiQueuedAt < PendingSeconds;
+            get => EngineTime.time - fenleiQueuedAt < PendingSeconds || listSlot.Waiting;
             set => fenleiQueuedAt = value ? EngineTime.time : float.NegativeInfinity;
         }
         /// <summary>The recommended list's last page came back without rows: no further page is asked for.</summary>
         bool tuijianEnded;
         bool awake, firstRunDone;
+
+        /// <summary>The requests of the first load, of the recommended list's pages, of the one-list panel, of the account panel and of the logout.</summary>
+        public readonly RequestSlot startSlot = new RequestSlot(), homeSlot = new RequestSlot(),
+            listSlot = new RequestSlot(), accountSlot = new RequestSlot(), logoutSlot = new RequestSlot();
+        /// <summary>The last reply of the home list or of the one-list panel failed or held no list.</summary>
+        bool homeFailed, listFailed;
+        SceneObject homeStatus, listStatus, loginStatus;
 
         public int currentBookMusicCount => listReader.currentBookMusicCount;
         public int eacha => listReader.eacha;
@@ -106,6 +117,8 @@ namespace Quorin.Library
             UI3 = Own("ui3");
             SearchUI = Own("SearchUI");
             thisBookIMG = Own("thisBookIMG");
+            homeStatus = UI1?.FindChild(StatusLineName);
+            listStatus = UI3?.FindChild(StatusLineName);
             UI1_VerticalScroll = ListOf("UI1_VerticalScroll");
             UI1_HorizontalScroll = ListOf("UI1_HorizontalScroll");
             UI2_VerticalScroll = ListOf("UI2_VerticalScroll");
@@ -134,18 +147,55 @@ namespace Quorin.Library
             firstRunDone = true;
             try { Directory.CreateDirectory(pictures.imgPATH); }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
-            if (SiteReplies.CheckOk(Get(SiteApi.CheckSwitch()))) ScenePublicVar.checkok = true;
+            // the panel's scale and the lists' set-up need no reply: they are made before the first request
             ScaleLoginPanel();
-            LibraryUi.Show(zhuxiaoBtn, SiteReplies.SwitchOn(Get(SiteApi.AccountDeletionSwitch())));
             InitUI(true, true, true);
-            Jiazai(false);
+            GetThen(startSlot, SiteApi.CheckSwitch(), check =>
+            {
+                if (SiteReplies.CheckOk(check.Html)) ScenePublicVar.checkok = true;
+                GetThen(startSlot, SiteApi.AccountDeletionSwitch(), deletion =>
+                {
+                    LibraryUi.Show(zhuxiaoBtn, SiteReplies.SwitchOn(deletion.Html));
+                    Jiazai(false);
+                });
+            });
         }
 
-        string Get(string url) => httpHelper.GetAndGetHtml(url, contentType, null, true);
+        /// <summary>The status lines: "加载中…" while a panel waits, the failure when its list came back bad and empty.</summary>
+        public override void Update()
+        {
+            Status(homeStatus, startSlot.Waiting || homeSlot.Waiting, homeFailed && tuiJianList.Count == 0);
+            Status(listStatus, listSlot.Waiting, listFailed && currentMusicList.Count == 0);
+            Status(loginStatus, accountSlot.Waiting || logoutSlot.Waiting, false);
+        }
 
-        string Post(SiteForm form) => httpHelper.PostAndGetHtml(form.Url, form.Body, contentType, null, true);
+        static void Status(SceneObject line, bool waiting, bool failed)
+        {
+            if (line == null) return;
+            var text = waiting ? WaitingText : failed ? HttpHelper.SiteFailedText : "";
+            if (LibraryUi.Text(line) != text) LibraryUi.Text(line, text);
+            bool on = text.Length > 0;
+            if (line.activeSelf != on) LibraryUi.Show(line, on);
+        }
+
+        SiteReply Fetch(string url) => httpHelper.GetReply(url, contentType, null, true);
+
+        /// <summary>A GET off the main thread; <paramref name="done"/> gets its reply on the main thread.</summary>
+        void GetThen(RequestSlot slot, string url, Action<SiteReply> done) =>
+            slot.Run(() => Fetch(url), done, SiteReply.Failed);
+
+        /// <summary>A POST off the main thread; <paramref name="done"/> gets its reply on the main thread.</summary>
+        void PostThen(RequestSlot slot, SiteForm form, Action<SiteReply> done) =>
+            slot.Run(() => httpHelper.PostReply(form.Url, form.Body, contentType, null, true), done, SiteReply.Failed);
+
+        /// <summary>A list request off the main thread; <paramref name="done"/> gets its rows (none for a bad reply) on the main thread.</summary>
+        void ListThen(RequestSlot slot, string url, Action<List<MusicInfo>> done) =>
+            slot.Run(() => ListReader.Fetch(httpHelper, url), reply => done(listReader.Read(reply)), SiteReply.Failed);
 
         static void Say(string text) => InterfaceSound.DialogMessage(text, "确定");
+
+        /// <summary>A reply of the site to show a person: a short message as it came, anything else (a failure, a page, garbage) as the failure text.</summary>
+        static void SayReply(SiteReply reply) => Say(SiteMessage.Shown(reply));
 
         public void InitUI(bool ui1, bool ui2, bool ui3)
         {
@@ -159,39 +209,75 @@ namespace Quorin.Library
             if (ui3) UI3_VerticalScroll?.Init(UI3_VerticalScroll_NormalCallBack, 1, 300, 5, null, null);
         }
 
-        /// <summary>The first load of the lists; nothing once the book list has been read.</summary>
+        /// <summary>
+        /// The first load of the lists: the network test (the user information), the book list, the recommended
+        /// list, then the saved login, each step once the one before has been applied. Nothing once the book
+        /// list has been read, or while a first load is under way.
+        /// </summary>
         public void Jiazai(bool showMeg)
         {
             // a call before the screen's first run makes that run first (it sets the lists up)
-            if (!firstRunDone) Start();
-            if (loadOK) return;
-            if (!CheckWeb())
+            if (!firstRunDone) { Start(); return; }
+            if (loadOK || startSlot.Waiting) return;
+            if (!HttpHelper.NetworkReachable())
             {
                 scyg = "not";
                 if (showMeg) Say(HttpHelper.NoNetworkText);
                 return;
             }
-            GetBooks0(bookUrl);
-            tuiJianList.AddRange(OnGetMusic(tuijianUrl));
-            UI1_VerticalStartScrollView(tuiJianList.Count, false);
-            AutoLogin();
+            GetThen(startSlot, SiteApi.UserInfo(), info =>
+            {
+                // a failed request, or a reply that is no user information at all (a web page, garbage)
+                if (!info.Ok || SiteReplies.UserInfo(info.Text, out _) == UserInfoKind.Offline)
+                {
+                    scyg = "not";
+                    homeFailed = true;
+                    if (showMeg) Say(HttpHelper.FailureText(info.Failure == SiteFailure.NoNetwork ? SiteFailure.NoNetwork : SiteFailure.Failed));
+                    return;
+                }
+                GetBooks0(bookUrl, () => ListThen(startSlot, tuijianUrl, rows =>
+                {
+                    ShowRecommended(rows);
+                    UI1_VerticalStartScrollView(tuiJianList.Count, false);
+                    AutoLogin();
+                }));
+            });
         }
 
-        /// <summary>A reachable network, and a user-information reply that is not "noweb".</summary>
-        public bool CheckWeb() => HttpHelper.NetworkReachable() && !Get(SiteApi.UserInfo()).Contains(HttpHelper.NoWeb);
-
-        /// <summary>Fetches the book list, stores the reply as it came, reads it and shows the book strip.</summary>
-        public void GetBooks0(string url)
+        /// <summary>
+        /// Fetches the book list; a good reply is stored as it came; the stored list (the one before when the
+        /// request failed) is read and the book strip shown. A failed or foreign reply writes nothing.
+        /// </summary>
+        public void GetBooks0(string url, Action then = null)
         {
-            var reply = Get(url);
-            try { BookList.Store(reply, bookListPath); }
-            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            if (startSlot.Waiting && then == null) return;
+            GetThen(startSlot, url, reply =>
             {
-                Host.HostLog.Warn("the book list could not be stored: " + e.GetType().Name);
-            }
-            booksList = BookList.ParserBookList(bookListPath);
-            UI1_HorizontalScroll?.ShowList(BookList.Books(booksList, 0).Count);
-            loadOK = true;
+                bool good = BookList.IsBookList(reply);
+                if (good)
+                {
+                    try { BookList.Store(reply.Text, bookListPath); }
+                    catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+                    {
+                        Host.HostLog.Warn("the book list could not be stored: " + e.GetType().Name);
+                    }
+                }
+                booksList = BookList.ParserBookList(bookListPath);
+                UI1_HorizontalScroll?.ShowList(BookList.Books(booksList, 0).Count);
+                // a failed list is asked for again by the next tap that needs it
+                loadOK = good || booksList.Count > 0;
+                then?.Invoke();
+            });
+        }
+
+        /// <summary>Page 1 of the recommended list replaces the list shown.</summary>
+        void ShowRecommended(List<MusicInfo> rows)
+        {
+            tuiJianList.Clear();
+            tuijianCurrentPage = 1;
+            tuijianEnded = false;
+            tuiJianList.AddRange(rows);
+            homeFailed = listReader.failed;
         }
 
         public List<MusicInfo> OnGetMusic(string url) => listReader.OnGetMusic(httpHelper, url);
@@ -251,6 +337,8 @@ namespace Quorin.Library
         public void UI1_backBtn()
         {
             scyg = "not";
+            listSlot.Drop();
+            homeSlot.Drop();
             LibraryUi.Show(UI, false);
         }
 
@@ -285,6 +373,7 @@ namespace Quorin.Library
         public void UI3_backBtn()
         {
             scyg = "not";
+            listSlot.Drop();
             UI1UI2UI3(lastWhichUI);
             if (whichUI == 2) QuPuFenLei();
         }
@@ -324,17 +413,20 @@ namespace Quorin.Library
             {
                 tuijianPending = false;
                 tuijianCurrentPage += 1;
-                var rows = OnGetMusic(tuijianUrl + "&page=" + tuijianCurrentPage);
-                if (rows.Count == 0) tuijianEnded = true;
-                tuiJianList.AddRange(rows);
-                // the home panel comes to the front only when it is the one shown: a page that arrives after
-                // the user went on to another panel does not pull them back
-                if (whichUI == 1) UI1_VerticalStartScrollView(tuiJianList.Count, false);
-                else if (UI1_VerticalScroll != null)
+                ListThen(homeSlot, tuijianUrl + "&page=" + tuijianCurrentPage, rows =>
                 {
-                    UI1_VerticalScroll.moveTop = false;
-                    UI1_VerticalScroll.ShowList(tuiJianList.Count);
-                }
+                    // a failed page ends the paging too: the list asks again only when opened anew
+                    if (rows.Count == 0) tuijianEnded = true;
+                    tuiJianList.AddRange(rows);
+                    // the home panel comes to the front only when it is the one shown: a page that arrives after
+                    // the user went on to another panel does not pull them back
+                    if (whichUI == 1) UI1_VerticalStartScrollView(tuiJianList.Count, false);
+                    else if (UI1_VerticalScroll != null)
+                    {
+                        UI1_VerticalScroll.moveTop = false;
+                        UI1_VerticalScroll.ShowList(tuiJianList.Count);
+                    }
+                });
             }, 1f);
         }
 
@@ -350,10 +442,9 @@ namespace Quorin.Library
             Ui.SetClick(cell, () =>
             {
                 if (!httpHelper.TestInternet()) return;
-                OpenList(book.downurl, flushPictures: false);
                 UI1UI2UI3(3);
-                ShowOneList(currentMusicList.Count);
                 Ui.ShowSprite(thisBookIMG, Ui.SpriteOf(image));
+                OpenList(book.downurl, flushPictures: false, () => ShowOneList(currentMusicList.Count));
             });
         }
 
@@ -370,14 +461,13 @@ namespace Quorin.Library
             Ui.SetClick(cell, () =>
             {
                 if (!httpHelper.TestInternet()) return;
-                OpenList(entry.downurl, flushPictures: true);
                 UI1UI2UI3(3);
-                Tramell.QueueOnMainThread(() =>
+                OpenList(entry.downurl, flushPictures: true, () => Tramell.QueueOnMainThread(() =>
                 {
                     InitUI(false, false, true);
                     ShowOneList(currentMusicList.Count);
                     Ui.ShowSprite(thisBookIMG, Ui.SpriteOf(image));
-                }, 0.1f);
+                }, 0.1f));
             });
         }
 
@@ -394,24 +484,37 @@ namespace Quorin.Library
             }
             if (fenleiPageCount < p + 1 || !httpHelper.TestInternet()) return;
             fenleiPending = true;
+            var listUrl = currentBookUrl;
             Tramell.QueueOnMainThread(() =>
             {
                 fenleiPending = false;
-                currentMusicList.AddRange(OnGetMusic(currentBookUrl + "&page=" + fenleiCurrentPage));
-                UI3_VerticalScroll.moveTop = false;
-                UI3_VerticalScroll.ShowList(currentMusicList.Count);
+                // the panel went on to another list meanwhile: this page is not asked for
+                if (currentBookUrl != listUrl) return;
+                ListThen(listSlot, currentBookUrl + "&page=" + fenleiCurrentPage, rows =>
+                {
+                    currentMusicList.AddRange(rows);
+                    UI3_VerticalScroll.moveTop = false;
+                    UI3_VerticalScroll.ShowList(currentMusicList.Count);
+                });
             }, 1f);
         }
 
-        /// <summary>A new list on the one-list panel: page 1 of its address.</summary>
-        void OpenList(string url, bool flushPictures)
+        /// <summary>A new list on the one-list panel: page 1 of its address, shown by <paramref name="then"/> when it came.</summary>
+        void OpenList(string url, bool flushPictures, Action then)
         {
             fenleiCurrentPage = 1;
             fenleiPending = false;
             currentBookUrl = url ?? "";
             currentMusicList.Clear();
+            listFailed = false;
             if (flushPictures) pictures.Flush();
-            currentMusicList.AddRange(OnGetMusic(currentBookUrl));
+            ShowOneList(0);
+            ListThen(listSlot, currentBookUrl, rows =>
+            {
+                currentMusicList.AddRange(rows);
+                listFailed = listReader.failed;
+                then();
+            });
         }
 
         /// <summary>The one-list panel's list from its top.</summary>
@@ -431,49 +534,53 @@ namespace Quorin.Library
             if (!httpHelper.TestInternet()) return;
             scyg = "not";
             if (string.IsNullOrEmpty(musicName)) return;
-            fenleiCurrentPage = 1;
-            fenleiPending = false;
-            currentBookUrl = SiteApi.Search(musicName);
-            currentMusicList.Clear();
-            currentMusicList.AddRange(OnGetMusic(currentBookUrl));
-            pictures.Flush();
             UI1UI2UI3(3);
-            InitUI(false, false, true);
-            ShowOneList(currentMusicList.Count);
             Ui.ShowSprite(thisBookIMG, Ui.BuiltInPicture(PianoPicture));
-            if (currentMusicList.Count == 0) Say(NoResultText);
+            OpenList(SiteApi.Search(musicName), flushPictures: true, () =>
+            {
+                InitUI(false, false, true);
+                ShowOneList(currentMusicList.Count);
+                if (listFailed) Say(HttpHelper.SiteFailedText);
+                else if (currentMusicList.Count == 0) Say(NoResultText);
+            });
         }
 
         void OpenFavourites()
         {
             if (!httpHelper.TestInternet()) return;
-            var info = Get(SiteApi.UserInfo());
-            if (info.Contains("notlogin"))
+            GetThen(listSlot, SiteApi.UserInfo(), reply =>
             {
-                Say(NotLoggedInText);
-                Godenglu();
-                OutLogin2();
-                ShowLogin();
-                return;
-            }
-            if (info.Contains("repeat login")) Repeatlogin();
-            currentBookUrl = SiteApi.Favourites();
-            fenleiCurrentPage = 1;
-            fenleiPending = false;
-            currentMusicList.Clear();
-            currentMusicList.AddRange(OnGetMusic(currentBookUrl));
-            UI1UI2UI3(3);
-            ShowOneList(currentMusicList.Count);
-            Ui.ShowSprite(thisBookIMG, Ui.BuiltInPicture(PianoPicture));
+                var info = reply.Html;
+                if (info.Contains("notlogin"))
+                {
+                    Say(NotLoggedInText);
+                    Godenglu();
+                    OutLogin2();
+                    ShowLogin();
+                    return;
+                }
+                if (!reply.Ok)
+                {
+                    Say(HttpHelper.FailureText(reply.Failure));
+                    return;
+                }
+                if (info.Contains("repeat login")) Repeatlogin();
+                UI1UI2UI3(3);
+                Ui.ShowSprite(thisBookIMG, Ui.BuiltInPicture(PianoPicture));
+                OpenList(SiteApi.Favourites(), flushPictures: false, () => ShowOneList(currentMusicList.Count));
+            });
         }
 
-        /// <summary>A new recommended list after a logout: page 1 again.</summary>
-        void ReloadRecommended()
+        /// <summary>A new recommended list after a logout: page 1 again, then <paramref name="then"/>.</summary>
+        void ReloadRecommended(Action then)
         {
-            tuiJianList.Clear();
-            tuijianCurrentPage = 1;
-            tuijianPending = tuijianEnded = false;
-            tuiJianList.AddRange(OnGetMusic(tuijianUrl));
+            tuijianPending = false;
+            homeSlot.Drop();
+            ListThen(homeSlot, tuijianUrl, rows =>
+            {
+                ShowRecommended(rows);
+                then();
+            });
         }
 
         public override void OnDestroy()

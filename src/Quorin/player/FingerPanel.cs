@@ -160,8 +160,8 @@ namespace Quorin.Player
     }
 
     /// <summary>
-    /// Shows the finger marks only between the finger buttons' top and the performance panel's top, so the
-    /// lane does not run over the keyboard above the panel.
+    /// Shows the finger marks only between the finger buttons' top and the performance panel's top, and
+    /// never over the keys' near edge, so the lane does not run over the keyboard above the panel.
     /// </summary>
     public sealed class FingerLaneWindow : Component
     {
@@ -173,11 +173,15 @@ namespace Quorin.Player
             var fr = panel?.GetComponent<RectTransform>();
             if (top == null || fr == null) return;
             float buttons = fr.sizeDelta.Y, ceiling = top.sizeDelta.Y;
+            var player = MusicPlay.musicPlay;
+            var canvas = UiCanvas.Of(panel);
+            if (player?.playCam != null && canvas != null)
+                ceiling = MathF.Min(ceiling, player.KeyboardBand().near * canvas.size.Y);
             foreach (var m in lane.children)
             {
                 float h = m.GetComponent<RectTransform>()?.sizeDelta.Y ?? 0;
                 float bottom = m.localPosition.Y + lane.localPosition.Y;
-                m.SetActive(bottom + h > buttons - h && bottom < ceiling);
+                m.SetActive(bottom + h > buttons - h && bottom + h <= ceiling);
             }
         }
     }
@@ -206,11 +210,15 @@ namespace Quorin.Player
             return Raylib.IsMouseButtonDown(MouseButton.Left) ? new[] { Raylib.GetMousePosition() } : Array.Empty<Vector2>();
         }
 
-        /// <summary>Lays out the performance panel for the screen (queued 0.2 s after start, and on every resize).</summary>
+        /// <summary>
+        /// Lays out the performance panel for the screen (queued 0.2 s after start, and on every resize); the
+        /// finger lane is built again on the buttons' new places and sizes.
+        /// </summary>
         public void LayOutFingerPanel()
         {
             if (yanzou == null || shijian == null) return;
             FingerPanel.Layout(yanzou, shijian, Screen.width, Screen.height);
+            FingerPanel.BuildLane(this, OveData.MidiEvList);
             fingerPanelLaidOut = true;
             if (fingerPanelFollowsScreen) return;
             fingerPanelFollowsScreen = true;

@@ -274,12 +274,11 @@ namespace Quorin.Player
         {
             try
             {
-                Directory.CreateDirectory(AppDataPaths.DataFolder);
-                File.WriteAllText(ConfigPath, "OK");
+                UserFile.WriteText(ConfigPath, "OK");
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
-                HostLog.Warn("writing " + ConfigFileName + " failed: " + e.Message);
+                SaveTrouble.Report(ConfigFileName, e);
             }
         }
 

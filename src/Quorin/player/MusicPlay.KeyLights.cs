@@ -47,10 +47,7 @@ namespace Quorin.Player
             {
                 SetKeyColor(ev.vaule1, RestColor(ev.vaule1));
                 if (ev.finger >= 1 && ev.finger <= 5)
-                {
-                    SetFingerColor("zuo", ev.finger, Color.White);
-                    SetFingerColor("you", ev.finger, Color.White);
-                }
+                    SetFingerColor(ev.track == 1 ? "zuo" : "you", ev.finger, Color.White);
             }
         }
 
@@ -74,8 +71,13 @@ namespace Quorin.Player
         void SetKeyColor(int note, Color color)
         {
             var r = KeyRenderer(note);
-            if (r != null) r.color = color;
+            if (r == null) return;
+            r.color = color;
+            KeyLamps.Show(keyLamps, keyModels[note], note, color);
         }
+
+        /// <summary>The lit keys' copies above the hands (<see cref="KeyLamps"/>).</summary>
+        public SceneObject keyLamps;
 
         void SetFingerColor(string side, int finger, Color color)
         {

@@ -174,6 +174,7 @@ namespace Quorin.Player
                 x_Pos_hand_right = KeyWidth * (first.keyCha + 2) - 0.7983f;
                 if (OveData.LeftHand.Count > 0)
                 {
+                    if (isPubuliu != 3) hand_Left?.SetActive(true);
                     var l = OveData.LeftHand[0];
                     LFingerStr = l.handType;
                     LHandTime = 0.5f;

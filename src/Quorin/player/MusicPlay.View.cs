@@ -30,6 +30,15 @@ namespace Quorin.Player
         /// <summary>Black key models in the zoomed view: shorter along the key, so the waterfall reads above them.</summary>
         public const float ZoomBlackKeyLength = 0.3686271f;
 
+        /// <summary>Half the width the zoomed view shows, in world units, whatever the screen's shape.</summary>
+        public const float ZoomHalfWidth = 0.315f;
+        /// <summary>The zoomed view shows the keys from middle C up (three octaves), with a little room left of C.</summary>
+        public const int ZoomLowestKey = 60;
+
+        /// <summary>The zoomed view's camera x: middle C's left edge a quarter key inside the view's left edge.</summary>
+        public static float ZoomCameraX =>
+            PlayerScene.KeyCenterX(ZoomLowestKey) - PlayerScene.WhiteKeyWidth * 0.75f + ZoomHalfWidth;
+
         /// <summary>
         /// The zoomed view's camera depth is given for a keyboard whose keys reach further back; this keyboard's
         /// back edge lies nearer by this much, so the zoom shows the back of the keys with the waterfall above.
@@ -108,10 +117,26 @@ namespace Quorin.Player
                     PlacePlayCamera(h / w * 0.78f, PerformanceCameraZ);
                     break;
                 case 3:
-                    PlacePlayCamera(h / w * 0.315f, size => size - 0.026f + ZoomShift, 0.323f);
+                    PlacePlayCamera(h / w * ZoomHalfWidth, size => size - 0.026f + ZoomShift, ZoomCameraX);
                     break;
             }
+            // the tool bar and the play controls stay just above the keys wherever this view puts them
+            PlayerUi.Reflow(canvas);
         }
+
+        /// <summary>
+        /// Where the keys lie on the screen in the current view: their near and far edges as shares of the
+        /// screen height, measured from the bottom.
+        /// </summary>
+        public (float near, float far) KeyboardBand()
+        {
+            if (playCam == null || playCam.orthographicSize <= 0) return (0, UiKeyboardShare());
+            float size = playCam.orthographicSize, bottom = playCam.gameObject.position.Z - size;
+            return ((PlayerScene.KeyboardNearZ - bottom) / (2 * size),
+                (PlayerScene.KeyboardNearZ + PlayerScene.WhiteKeyLength - bottom) / (2 * size));
+        }
+
+        static float UiKeyboardShare() => PlayerUi.KeyboardShareOfWidth * Screen.width / Math.Max(1, Screen.height);
 
         void PlacePlayCamera(float size, Func<float, float> z, float x = -0.027f)
         {

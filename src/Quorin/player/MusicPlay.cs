@@ -89,6 +89,7 @@ namespace Quorin.Player
             canvas = Need("Canvas");
             playCam = Need("CameraPlay").GetComponent<Camera>();
             pianoBoard = Need("pianokey");
+            keyLamps = pianoBoard.FindChild(KeyLamps.HolderName);
             waterfall = Need(IConstantInterface.waterfall);
             ScenePublicVar.waterfall = waterfall;
             ScenePublicVar.NoteData = Need(IConstantInterface.NoteData);

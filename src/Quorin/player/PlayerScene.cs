@@ -105,6 +105,7 @@ namespace Quorin.Player
                     sortingOrder = black ? 1 : 0,
                 };
             }
+            KeyLamps.Build(board);
         }
 
         static void BuildHand(SceneObject root, string top, string model, string wrist, string suffix)

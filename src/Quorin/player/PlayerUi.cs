@@ -11,7 +11,8 @@ namespace Quorin.Player
     /// "cakanqupuback", the preset panel "chords" and the agreement dialog "xieyiobj" with its text view. Every
     /// button carries the name the player's handlers act on. The canvas keeps the same area in both
     /// orientations (1280 × 720 units landscape, 720 × 1280 portrait, on a 16:9 window), so each panel fits
-    /// either way. The tool bar and the play controls sit just above the on-screen keyboard, below the score;
+    /// either way. The tool bar and the play controls sit just above the on-screen keyboard, wherever the view
+    /// puts it (below the score, over the waterfall, above the finger buttons of the performance view);
     /// the tool bar wraps its buttons onto as many rows as the width needs.
     /// </summary>
     public static class PlayerUi
@@ -155,7 +156,9 @@ namespace Quorin.Player
 
         /// <summary>
         /// Lays the tool bar's buttons out in rows across the canvas width, just above the keyboard, and the
-        /// play controls at the right above the tool bar (above the keyboard while the tool bar is hidden).
+        /// play controls at the right above the tool bar (above the keyboard while the tool bar is hidden). In
+        /// the performance view, where the finger buttons lie below the keys and the waterfall above them is
+        /// short, both go to the top of the screen instead, so the notes reaching the keys stay in sight.
         /// </summary>
         public static void Reflow(SceneObject canvasObj)
         {
@@ -163,7 +166,7 @@ namespace Quorin.Player
             var canvas = canvasObj.GetComponent<UiCanvas>();
             var bar = canvasObj.FindChild("menubar");
             if (canvas == null || bar == null) return;
-            float width = canvas.size.X, keyboard = KeyboardShareOfWidth * width + 4;
+            float width = canvas.size.X, keyboard = KeyboardTop(canvas) + 4;
             float x = Gap, y = Gap;
             foreach (var b in bar.children)
             {
@@ -173,8 +176,21 @@ namespace Quorin.Player
             }
             float barHeight = y + MenuButtonHeight + Gap;
             bar.GetComponent<RectTransform>().sizeDelta = new Vector2(0, barHeight);
-            bar.localPosition = new Vector3(0, keyboard, 0);
-            canvasObj.FindChild("playui")?.SetLocalY(bar.activeSelf ? keyboard + barHeight : keyboard);
+            var play = canvasObj.FindChild("playui");
+            float shownBar = bar.activeSelf ? barHeight : 0;
+            float bottom = MusicPlay.musicPlay?.viewMode == ViewMode.ViewMode_Performance
+                ? canvas.size.Y - shownBar - (play?.GetComponent<RectTransform>()?.sizeDelta.Y ?? 0)
+                : keyboard;
+            bar.localPosition = new Vector3(0, bottom, 0);
+            play?.SetLocalY(bottom + shownBar);
+        }
+
+        /// <summary>The top edge of the on-screen keys in canvas units from the bottom, in the player's current view.</summary>
+        static float KeyboardTop(UiCanvas canvas)
+        {
+            var player = MusicPlay.musicPlay;
+            if (player == null || player.playCam == null) return KeyboardShareOfWidth * canvas.size.X;
+            return player.KeyboardBand().far * canvas.size.Y;
         }
 
         static void SetLocalY(this SceneObject o, float y) => o.localPosition = new Vector3(o.localPosition.X, y, o.localPosition.Z);

@@ -40,8 +40,9 @@ namespace Quorin.Player
 
         /// <summary>
         /// Saves a container under its score's name and returns the path written, or null when nothing could be
-        /// written. A file of that name holding the same score (same package name) is replaced; one holding
-        /// anything else is kept and the next free name "stem (2)", "stem (3)"… is used.
+        /// written (logged, and the user told). A file of that name holding the same score (same package name) is
+        /// replaced, and kept as it was when the write fails; one holding anything else is kept and the next free
+        /// name "stem (2)", "stem (3)"… is used.
         /// </summary>
         public static string Save(byte[] container, ScorePackage package)
         {
@@ -56,13 +57,13 @@ namespace Quorin.Player
                     var path = Path.GetFullPath(Path.Combine(folder, file));
                     if (!IsInside(folder, path)) return null;
                     if (File.Exists(path) && !HoldsSameScore(path, package)) continue;
-                    File.WriteAllBytes(path, container);
+                    UserFile.Write(path, container);
                     return path;
                 }
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
-                Host.HostLog.Warn("saving the score failed: " + e.Message);
+                Host.SaveTrouble.Report("the score " + stem, e);
             }
             return null;
         }

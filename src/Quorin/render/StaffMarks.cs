@@ -162,12 +162,21 @@ namespace Quorin.Render
                 Glyph(name, note.noteX + w, note.noteY, scales, "NoteHead");
             for (int k = 0; k < note.noteDot; k++) Glyph("Dot", note.noteX + 12 + 5 * k + w, note.noteY + 3, scales, "Dot");
             float s = note.noteStaffCenter;
-            for (float y = s + 3 * LS; y <= note.noteY; y += LS) Line(note.noteX - 10 + w, y, note.noteX + 10 + w, y, 1);
-            for (float y = s - 3 * LS; y >= note.noteY; y -= LS) Line(note.noteX - 10 + w, y, note.noteX + 10 + w, y, 1);
+            int above = LedgerLines(note.noteY - (s + 3 * LS)), below = LedgerLines(s - 3 * LS - note.noteY);
+            for (int k = 0; k < above; k++) Line(note.noteX - 10 + w, s + 3 * LS + k * LS, note.noteX + 10 + w, s + 3 * LS + k * LS, 1);
+            for (int k = 0; k < below; k++) Line(note.noteX - 10 + w, s - 3 * LS - k * LS, note.noteX + 10 + w, s - 3 * LS - k * LS, 1);
             string acc = AccidentalGlyph(note.noteAccidental);
             if (acc != null)
                 Glyph(acc, note.noteX - 15 + w, note.noteY + (acc == "Flat" ? LS / 2 : 0), scales, "Accidental");
         }
+
+        /// <summary>A note's line byte puts it at most 64 spaces from its staff's middle line.</summary>
+        const int MaxLedgerLines = 64;
+
+        /// <summary>Ledger lines from the first one outside the staff to a note <paramref name="distance"/>
+        /// beyond it: counted rather than stepped in floats, which stop advancing far from the origin.</summary>
+        int LedgerLines(float distance) =>
+            distance >= 0 ? (int)Math.Min(MaxLedgerLines, MathF.Floor(distance / LS) + 1) : 0;
 
         // ---- beams ----
 
@@ -250,8 +259,10 @@ namespace Quorin.Render
                     Glyph(name, o.startX + 5 + w, o.posY, scales, "Octave");
                     if (pos == OctaveShiftPosition.OctavePosition_Start) dash = 15;
                 }
-                float x = o.startX + dash;
-                for (; x < o.endX; x += 6) Line(x + w, o.posY, x + 3 + w, o.posY, 1);
+                float x0 = o.startX + dash, span = o.endX - x0;
+                int dashes = span > 0 ? (int)MathF.Ceiling(span / 6) : 0;
+                for (int k = 0; k < dashes; k++) Line(x0 + 6 * k + w, o.posY, x0 + 6 * k + 3 + w, o.posY, 1);
+                float x = x0 + 6 * dashes;
                 if (pos == OctaveShiftPosition.OctavePosition_Stop || pos == OctaveShiftPosition.OctavePosition_Stop_Start)
                     Line(x + w, o.posY, x + w, o.posY - 5, 1);
             }
@@ -319,14 +330,15 @@ namespace Quorin.Render
         /// <summary>A vertical zigzag from startY down to endY, swinging 4 units left of x and back.</summary>
         public void DrawArpeggiate(float XPosition, float startYPosition, float endYPosition, float width)
         {
-            if (startYPosition <= endYPosition) return;
-            float x = XPosition, y = startYPosition;
-            for (int i = 0; ; i++)
+            if (!(startYPosition > endYPosition)) return;
+            int step = Math.Max(1, LS / 2);
+            int segments = (int)MathF.Ceiling((startYPosition - endYPosition) / step);
+            float x = XPosition;
+            for (int i = 0; i < segments; i++)
             {
-                float nx = i % 2 == 1 ? x + 4 : x - 4, ny = y - LS / 2;
-                Line(x, y, nx, ny, width);
-                x = nx; y = ny;
-                if (ny <= endYPosition) break;
+                float nx = i % 2 == 1 ? x + 4 : x - 4;
+                Line(x, startYPosition - i * step, nx, startYPosition - (i + 1) * step, width);
+                x = nx;
             }
         }
 

@@ -39,10 +39,11 @@ namespace Overture
             }
             else if (s.StartsWith("badu=", StringComparison.Ordinal))
             {
-                string rest = s.Replace("badu=", "");
+                // blanks around the number (as typed in the authoring tool) do not count
+                string rest = s.Replace("badu=", "").Trim();
                 if (!int.TryParse(rest, System.Globalization.NumberStyles.AllowLeadingSign,
                         System.Globalization.CultureInfo.InvariantCulture, out int n))
-                    throw new InvalidDataException("octave setting is not an integer: " + rest);
+                    throw OveReaderCore.Bad($"octave setting \"{s}\" is not an integer");
                 badu = 12 * n;
             }
             else if (s.StartsWith("chord=", StringComparison.Ordinal))
@@ -53,9 +54,9 @@ namespace Overture
             {
                 var parts = s.Replace("jiezou=", "").Split('|');
                 if (parts.Length < 2)
-                    throw new InvalidDataException("rhythm setting without a voice: " + s);
-                jiezou = parts[0];
-                yinse = parts[1];
+                    throw OveReaderCore.Bad($"rhythm setting \"{s}\" without a voice");
+                jiezou = parts[0].Trim();
+                yinse = parts[1].Trim();
             }
         }
 

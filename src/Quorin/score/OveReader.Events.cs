@@ -21,7 +21,7 @@ namespace Overture
                 for (int k = 0; k < n; k++)
                 {
                     if (cursor + k >= midiEv.Count)
-                        throw new InvalidDataException("fingering text covers more notes than the hand has");
+                        throw Bad($"fingering text \"{digits}\" at tick {text.lyricStartTick} covers more notes than the {(truck == 0 ? "right" : "left")} hand has");
                     note[k] = midiEv[cursor + k].vaule1;
                 }
                 FingerFort(finger, note, cursor, midiEv, truck);

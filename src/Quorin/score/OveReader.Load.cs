@@ -28,8 +28,7 @@ namespace Overture
             if (IsOneLine) SetStaffCenter();
             ReserveEventLists(oveByte?.Length ?? 0);
             loadStream(oveByte);
-            string notScore = NotAScore();
-            if (notScore != null) throw Bad(notScore);
+            RequireWholeScore();
             if (withHands && !NoteFingerOK)
                 throw new FingeringMismatchException("a measure's fingering digits do not match its notes");
             if (withHands)
@@ -72,8 +71,9 @@ namespace Overture
                 ClearData();
                 return true;
             }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
+            catch (Exception ex)
             {
+                // memory running out is answered like any other failure: the previous score is put back
                 error = Reason(ex);
                 settingsBefore.Restore();
                 publishedBefore?.Restore();
@@ -93,8 +93,7 @@ namespace Overture
             {
                 if (IsOneLine) SetStaffCenter();
                 loadStream(oveByte);
-                string notScore = NotAScore();
-                if (notScore != null) throw Bad(notScore);
+                RequireWholeScore();
             });
         }
 
@@ -106,15 +105,26 @@ namespace Overture
                 step();
                 return true;
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            catch (Exception e)
             {
                 error = Reason(e);
             }
             return false;
         }
 
-        static string Reason(Exception e) =>
-            e is OveFormatException || e is FingeringMismatchException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+        static string Reason(Exception e) => e switch
+        {
+            OveFormatException or FingeringMismatchException => e.Message,
+            OutOfMemoryException => "not enough memory to read and draw the score",
+            _ => $"{e.GetType().Name}: {e.Message}",
+        };
+
+        /// <summary>Fails the load when the walked data is no score, or ends short of what it declared.</summary>
+        void RequireWholeScore()
+        {
+            string why = NotAScore() ?? Incomplete();
+            if (why != null) throw Bad(why);
+        }
 
         /// <summary>Why the walked data is not a score (no format-version chunk, no tracks, lines or measures), or null.</summary>
         public string NotAScore()

@@ -3,6 +3,9 @@ using static Overture.OveEnum;
 
 namespace Overture
 {
+    /// <summary>The three framings of the items of a score file.</summary>
+    public enum ItemFraming { BareTag, CountTag, SizedChunk }
+
     public abstract partial class OveReaderCore
     {
         static readonly byte[] Separator = { 0xFF, 0xFF, 0xFF, 0xFF, 0, 0, 0, 0 };
@@ -13,12 +16,25 @@ namespace Overture
         const int StaffChunkBytes = 8 + 26;
         const int SmallCount = 4;
 
+        /// <summary>The first format version this reader reads; older files lay their tracks and conditions out
+        /// in another way.</summary>
+        public const int FirstReadVersion = 4;
+        public const string OlderLayoutReason = "older score layout, not read";
+
         // Walker state of one walk.
         bool sawOvsc;
         int declaredLines;
         int linesSeen;
         int walkEnd;
         int walkPos;
+        // What the count tags declared (-1: no such tag) and what arrived, held against each other when the
+        // walk ends (a file cut short or with chunks missing is refused there).
+        int declaredTracks = -1, declaredPages = -1, declaredLineTotal = -1, declaredMeasures = -1;
+        int pagesSeen, condsSeen;
+        /// <summary>Measure-data chunks read per track.</summary>
+        readonly List<int> bdatsSeen = new List<int>();
+        /// <summary>One-line classes: measures received by each line.</summary>
+        readonly List<int> lineMeasures = new List<int>();
 
         enum Tag
         {
@@ -46,6 +62,18 @@ namespace Overture
             int key = (b[p] << 24) | (b[p + 1] << 16) | (b[p + 2] << 8) | b[p + 3];
             return Tags.TryGetValue(key, out Tag t) ? t : Tag.Unknown;
         }
+
+        /// <summary>How the walk frames the item whose tag stands at <paramref name="p"/>: a bare tag (OVER and
+        /// unknown tags), a count tag with its u16, or a sized chunk with its u32 size and data.</summary>
+        public static ItemFraming FramingOf(byte[] b, int p) => TagOf(b, p) switch
+        {
+            Tag.OVER or Tag.Unknown => ItemFraming.BareTag,
+            Tag.TRKL or Tag.PAGL or Tag.LINL or Tag.BARL => ItemFraming.CountTag,
+            _ => ItemFraming.SizedChunk,
+        };
+
+        /// <summary>The separator that may stand before a tag.</summary>
+        public static bool SeparatorAt(byte[] b, int p) => IsSeparator(b, p);
 
         /// <summary>The 4 tag bytes as text for messages (non-printable bytes as hex).</summary>
         public static string TagText(byte[] b, int p)
@@ -120,7 +148,59 @@ namespace Overture
                 {
                     throw Bad($"{TagText(oveByte, tagAt)} chunk at byte {tagAt}: {e.Message}");
                 }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // last guard: a fault of a record reader still names the chunk it was reading
+                    throw Bad($"{TagText(oveByte, tagAt)} chunk at byte {tagAt}: unreadable ({e.GetType().Name}: {e.Message})");
+                }
             }
+        }
+
+        /// <summary>
+        /// After the walk: what arrived against what the file declared (the count tags, each line's bar count,
+        /// a condition chunk per measure and a measure-data chunk per measure of every track). A file cut
+        /// short, or missing chunks, is refused here with the counts; null when everything arrived.
+        /// </summary>
+        public string Incomplete()
+        {
+            if (declaredTracks >= 0 && declaredTracks != trakHead.Count)
+                return $"{declaredTracks} tracks declared (TRKL), {trakHead.Count} track chunks read";
+            if (declaredPages >= 0 && declaredPages != pagesSeen)
+                return $"{declaredPages} pages declared (PAGL), {pagesSeen} page chunks read";
+            if (declaredLineTotal >= 0 && declaredLineTotal != linesSeen)
+                return $"{declaredLineTotal} lines declared (LINL), {linesSeen} line chunks read";
+            if (pagesSeen > 0 && declaredLines != linesSeen)
+                return $"the pages hold {declaredLines} lines, {linesSeen} line chunks read";
+            if (declaredMeasures < 0) return "no measure count (BARL)";
+            int measures = 0;
+            if (IsOneLine)
+            {
+                measures = measData.Count;
+                for (int l = 0; l < lineData.Count; l++)
+                    if (lineMeasures[l] != lineData[l].barCount)
+                        return $"line {l} declares {lineData[l].barCount} measures, {lineMeasures[l]} read";
+            }
+            else
+            {
+                for (int p = 0; p < pageData.Count; p++)
+                    for (int l = 0; l < pageData[p].line.Length; l++)
+                    {
+                        Line ln = pageData[p].line[l];
+                        if (ln.barCount == 0) return $"line {l} of page {p} has no line chunk";
+                        if (ln.meas.Count != ln.barCount)
+                            return $"line {l} of page {p} declares {ln.barCount} measures, {ln.meas.Count} read";
+                        measures += ln.meas.Count;
+                    }
+            }
+            if (measures != declaredMeasures)
+                return $"{declaredMeasures} measures declared (BARL), {measures} measure chunks read";
+            if (condsSeen != measures) return $"{measures} measures, {condsSeen} condition chunks (COND) read";
+            for (int t = 0; t < trakHead.Count; t++)
+            {
+                int read = t < bdatsSeen.Count ? bdatsSeen[t] : 0;
+                if (read != measures) return $"track {t} has measure data (BDAT) for {read} of its {measures} measures";
+            }
+            return null;
         }
 
         /// <summary>Cursors of one walk.</summary>
@@ -135,16 +215,20 @@ namespace Overture
             switch (tag)
             {
                 case Tag.TRKL:
+                    declaredTracks = value;
                     if (IsPages) c.T = value;
                     break;
                 case Tag.PAGL:
+                    declaredPages = value;
                     pageCount = value;
                     if (IsPages) c.P = 0;
                     break;
                 case Tag.LINL:
+                    declaredLineTotal = value;
                     if (IsPages) { c.P = 0; c.L = 0; }
                     break;
                 case Tag.BARL:
+                    declaredMeasures = value;
                     if (IsOneLine) c.N = value;
                     else { c.P = 0; c.L = 0; }
                     break;
@@ -157,7 +241,7 @@ namespace Overture
             {
                 case Tag.OVSC: OvscParse(data); break;
                 case Tag.TRAK: TrakParse(data); break;
-                case Tag.PAGE: if (IsPages) PageParse(data); break;
+                case Tag.PAGE: PageParse(data); break;
                 case Tag.LINE:
                     if (IsOneLine) LineParse(data);
                     else { LineParse(data, c.P, c.L); c.S = 0; }
@@ -174,6 +258,7 @@ namespace Overture
                     if (IsOneLine)
                     {
                         MeasParse(data, c.m, c.l);
+                        lineMeasures[c.l] += 1;
                         if (c.m + 1 >= lineData[c.l].barCount) { c.l += 1; c.m = 0; }
                         else c.m += 1;
                     }
@@ -185,6 +270,7 @@ namespace Overture
                     }
                     break;
                 case Tag.COND:
+                    condsSeen += 1;
                     if (IsOneLine)
                     {
                         parseCond(data, c.m);
@@ -245,9 +331,11 @@ namespace Overture
         /// <summary>The bookkeeping of one measure-data chunk of track t.</summary>
         void BdatChunk(byte[] file, int from, int size, MeasRef at, int t, bool firstOfTrack)
         {
+            if (t < 0 || t >= trakHead.Count) throw Bad($"measure data of track {t}, which has no track chunk");
+            while (bdatsSeen.Count <= t) bdatsSeen.Add(0);
+            bdatsSeen[t] += 1;
             if (firstOfTrack)
             {
-                if (t < 0 || t >= trakHead.Count) throw Bad($"measure data of track {t}, which has no track chunk");
                 noteClef = trakHead[t].clef;
                 noteKey = trakHead[t].key;
                 if (IsOneLine) truckOneNoteIndex.Add(noteIndex);
@@ -306,6 +394,7 @@ namespace Overture
         {
             int p = 0;
             version = (byte)toUnsignedInt(data, ref p, 1);
+            if (version < FirstReadVersion) throw Bad(OlderLayoutReason);
             sawOvsc = true;
         }
 
@@ -333,14 +422,27 @@ namespace Overture
             return -code;
         }
 
-        /// <summary>Page classes: one page record.</summary>
+        // Page sides in file units that a page may have (real pages are some 2400 to 4000 units a side): a
+        // width of at least 100 keeps every value scaled by it within a few hundred thousand world units.
+        const int MinPageUnits = 100, MaxPageUnits = 50000;
+        /// <summary>Staff centres lie within this distance of the origin (pages are 1000 world units wide).</summary>
+        const int MaxStaffY = 2_000_000;
+
+        /// <summary>One page record, checked in every class; the page classes keep it.</summary>
         public void PageParse(byte[] data)
         {
             if (data.Length < 42) throw Bad($"page chunk of {data.Length} bytes, 42 needed");
             int lineCount = toUnsignedIntAt(data, 2, 2);
+            if (lineCount == 0) throw Bad($"page {pagesSeen} has no lines");
             declaredLines += lineCount;
             if (declaredLines - linesSeen > SmallCount && (long)(declaredLines - linesSeen) * LineChunkBytes > BytesAfterChunk)
                 throw Bad($"{declaredLines - linesSeen} lines declared, more than the {BytesAfterChunk} bytes left can hold");
+            int width = toUnsignedIntAt(data, 34, 4);
+            int height = toUnsignedIntAt(data, 38, 4);
+            CheckPageSide("width", width);
+            CheckPageSide("height", height);
+            pagesSeen += 1;
+            if (IsOneLine) return;
             var page = new Page(tracksCount, lineCount)
             {
                 beginLine = toUnsignedIntAt(data, 0, 2),
@@ -356,10 +458,23 @@ namespace Overture
                 bottomMargin = 0,
                 pageWidth = ScenePublicVar.widthByMe,
             };
-            widthRead = toUnsignedIntAt(data, 34, 4);
-            int height = toUnsignedIntAt(data, 38, 4);
+            widthRead = width;
             page.pageHeight = Scale(height);
             pageData.Add(page);
+        }
+
+        void CheckPageSide(string side, int units)
+        {
+            if (units < MinPageUnits || units > MaxPageUnits)
+                throw Bad($"page {pagesSeen} {side} of {(uint)units} units, outside {MinPageUnits} .. {MaxPageUnits}");
+        }
+
+        /// <summary>What every class checks of a line chunk: its length and at least one measure.</summary>
+        void CheckLineChunk(byte[] data)
+        {
+            if (data.Length < 18) throw Bad($"line chunk of {data.Length} bytes, 18 needed");
+            if (toUnsignedIntAt(data, 4, 2) == 0) throw Bad($"line {linesSeen} declares no measures");
+            linesSeen += 1;
         }
 
         /// <summary>A file length in page units to world units: widthByMe × v / widthRead, 0 when widthRead is 0.</summary>
@@ -372,7 +487,7 @@ namespace Overture
         /// <summary>One-line classes: a new line record.</summary>
         public void LineParse(byte[] data)
         {
-            if (data.Length < 18) throw Bad($"line chunk of {data.Length} bytes, 18 needed");
+            CheckLineChunk(data);
             int staffCount = toUnsignedIntAt(data, 6, 2);
             if (staffCount > SmallCount && (long)staffCount * StaffChunkBytes > BytesAfterChunk)
                 throw Bad($"{staffCount} staves declared, more than the {BytesAfterChunk} bytes left can hold");
@@ -386,15 +501,15 @@ namespace Overture
                 rightXoffset = toUnsignedIntAt(data, 16, 2),
             };
             lineData.Add(line);
+            lineMeasures.Add(0);
         }
 
         /// <summary>Page classes: fills the line record at the page and line cursors.</summary>
         public void LineParse(byte[] data, int page, int line)
         {
-            if (data.Length < 18) throw Bad($"line chunk of {data.Length} bytes, 18 needed");
+            CheckLineChunk(data);
             Page pg = PageAt(page);
             Line ln = PageLine(page, line);
-            linesSeen += 1;
             ln.beginBar = toUnsignedIntAt(data, 2, 2);
             ln.barCount = toUnsignedIntAt(data, 4, 2);
             ln.staffCount = toUnsignedIntAt(data, 6, 2);
@@ -431,6 +546,9 @@ namespace Overture
                 Staff top = ln.staff[0];
                 if (top.centerOffsetY - st.centerOffsetY <= 129) st.centerOffsetY = top.centerOffsetY - 130;
             }
+            // the gaps above push every further line down: a page of very many lines runs off any page
+            if (Math.Abs(st.centerOffsetY) > MaxStaffY)
+                throw Bad($"staff {staff} of line {line} of page {page} at y {st.centerOffsetY}, off any page");
         }
 
         /// <summary>One-line classes: measure record m (index within line l).</summary>

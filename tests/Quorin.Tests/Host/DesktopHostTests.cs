@@ -184,6 +184,26 @@ namespace Quorin.Tests.Host
         }
 
         [Fact]
+        public void A_dialog_text_is_cut_to_fit_the_window()
+        {
+            var huge = new string('曲', 200_000);
+            var clipped = DialogLayout.Clip(huge);
+            Assert.Equal(DialogLayout.MaxChars + 1, clipped.Length);
+            Assert.EndsWith("…", clipped);
+            Assert.Equal("收藏成功！", DialogLayout.Clip("收藏成功！"));
+
+            // a 960 pixel window leaves room for 21 lines beside the padding and the button
+            int max = DialogLayout.MaxLines(960, 3 * DialogLayout.Padding + DialogLayout.ButtonHeight);
+            Assert.Equal(21, max);
+            var lines = Enumerable.Range(0, 50).Select(i => "第" + i + "行").ToArray();
+            var kept = DialogLayout.Fit(lines, max);
+            Assert.Equal(max, kept.Length);
+            Assert.Equal("第20…", kept[^1]);
+            Assert.Same(lines, DialogLayout.Fit(lines, 50));
+            Assert.Single(DialogLayout.Fit(lines, DialogLayout.MaxLines(100, 3 * DialogLayout.Padding + DialogLayout.ButtonHeight)));
+        }
+
+        [Fact]
         public void DialogsQueueAndCloseByEnterOrAClickOnTheirButton()
         {
             DialogHost.ShowMessage("第一");

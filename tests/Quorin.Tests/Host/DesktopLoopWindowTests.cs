@@ -79,7 +79,7 @@ namespace Quorin.Tests.Host
                 Assert.True(centre.R > 200 && centre.G > 200 && centre.B > 200, $"no dialog box: {centre.R},{centre.G},{centre.B}");
                 var corner = Raylib.GetImageColor(image, 630, 350); // backdrop under the dialog's shade
                 Assert.True(corner.R > 120 && corner.R < 180 && corner.B < corner.R - 20, $"backdrop {corner.R},{corner.G},{corner.B}");
-                var blue = Raylib.GetImageColor(image, 10, 10);
+                var blue = Raylib.GetImageColor(image, 50, 80); // below the silent note in the top left corner
                 Assert.True(blue.B > blue.R + 40, "the layer-0 draw is missing");
                 int dark = 0;
                 for (int y = 0; y < 360; y++)

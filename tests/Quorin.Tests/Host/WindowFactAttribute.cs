@@ -10,4 +10,13 @@ namespace Quorin.Tests.Host
             if (!DisplayProbe.CanOpenWindow(out var why)) Skip = why + " (./test.sh runs the tests under xvfb-run)";
         }
     }
+
+    /// <summary>A theory that opens a raylib window; skipped when no display can be opened.</summary>
+    public sealed class WindowTheoryAttribute : TheoryAttribute
+    {
+        public WindowTheoryAttribute()
+        {
+            if (!DisplayProbe.CanOpenWindow(out var why)) Skip = why + " (./test.sh runs the tests under xvfb-run)";
+        }
+    }
 }

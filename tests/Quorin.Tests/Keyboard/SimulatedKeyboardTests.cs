@@ -185,5 +185,54 @@ namespace Quorin.Tests.Keyboard
             Assert.Throws<IOException>(() => LoopbackKeyboardLink.ReadFrame(new MemoryStream(new byte[] { 0x7F, 0, 0, 0 })));
             Assert.Throws<IOException>(() => LoopbackKeyboardLink.ReadFrame(new MemoryStream(new byte[] { 0, 0, 0, 5, 1 })));
         }
+
+        [Theory]
+        [InlineData("on 64 90", "90405A")]
+        [InlineData("on 64", "904064")]              // velocity 100 when left out
+        [InlineData("  off   21 ", "801500")]
+        [InlineData("on 127 0", "907F00")]
+        public void KeyLinesBecomeTheKeyboardsMidi(string line, string hex) =>
+            Assert.Equal(hex, Convert.ToHexString(SimKeys.Parse(line)));
+
+        [Theory]
+        [InlineData("", "empty")]
+        [InlineData("press 64", "\"press\" is neither on nor off")]
+        [InlineData("on", "on KEY")]
+        [InlineData("on 128 90", "key 128 is not a number 0-127")]
+        [InlineData("on 60 -1", "velocity -1")]
+        [InlineData("off 60 10", "off line takes no velocity")]
+        [InlineData("on 60 90 1", "\"1\" after the velocity")]
+        public void BadKeyLinesAreRefusedNamingTheBadValue(string line, string message) =>
+            Assert.Contains(message, Assert.Throws<FormatException>(() => SimKeys.Parse(line)).Message);
+
+        [Fact]
+        public void AScriptIsPlayedInTheOrderOfItsTimesAndABadLineIsNamedByNumber()
+        {
+            var script = SimKeys.ParseScript(new[] { "# a chord, then its release", "0.5 off 60", "0 on 60 80", "", "0 on 64" });
+            Assert.Equal(new[] { (0.0, "903C50"), (0.0, "904064"), (0.5, "803C00") },
+                script.Select(e => (e.seconds, Convert.ToHexString(e.midi))));
+            var bad = Assert.Throws<FormatException>(() => SimKeys.ParseScript(new[] { "0 on 60", "soon on 62" }));
+            Assert.StartsWith("line 2: time soon", bad.Message);
+            Assert.Contains("line 1: key 300", Assert.Throws<FormatException>(() => SimKeys.ParseScript(new[] { "1 on 300" })).Message);
+        }
+
+        [Fact]
+        public void AKeyPlayedGoesToTheAppAndIsLoggedLikeEveryFrame()
+        {
+            var sim = new SimulatedKeyboard();
+            var logged = new List<string>();
+            sim.Logged = w => logged.Add(w.ToJson());
+            sim.Play(SimKeys.Parse("on 60 90"));                       // nobody connected yet: logged as such
+            var got = new List<byte[]>();
+            sim.Received = got.Add;
+            sim.Play(SimKeys.Parse("off 60"));
+            Assert.Equal("803C00", Convert.ToHexString(Assert.Single(got)));
+            Assert.Equal(new[] { "key", "key" }, sim.Log.Select(w => w.kind));
+            Assert.Equal("no app connected", sim.Log[0]["problem"]);
+            Assert.Null(sim.Log[1]["problem"]);
+            Assert.Equal((true, 60, 90), ((bool)sim.Log[0]["on"], (int)sim.Log[0]["key"], (int)sim.Log[0]["velocity"]));
+            Assert.Contains("\"kind\":\"key\",\"hex\":\"803C00\",\"on\":false,\"key\":60", logged[1]);
+            Assert.Equal(0, sim.State.LitCount);                      // playing a key lights nothing
+        }
     }
 }

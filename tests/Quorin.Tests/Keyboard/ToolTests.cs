@@ -2,44 +2,23 @@ using System.Diagnostics;
 using System.Text.Json;
 using Quorin.Host.Link;
 using Quorin.Keyboard;
+using Quorin.Tests.Support;
 
 namespace Quorin.Tests.Keyboard
 {
     /// <summary>The two command-line tools, run as their own processes when the solution build has built them.</summary>
     public class ToolTests
     {
-        /// <summary>The tool's built assembly in the same configuration as this test assembly, or null.</summary>
-        internal static string ToolDll(string name)
-        {
-            var baseDir = AppContext.BaseDirectory;
-            string config = baseDir.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-            for (var d = new DirectoryInfo(baseDir); d != null; d = d.Parent)
-            {
-                var p = Path.Combine(d.FullName, "tools", name, "bin", config, "net10.0", name + ".dll");
-                if (File.Exists(p)) return p;
-            }
-            return null;
-        }
+        internal static string ToolDll(string name) => ToolProcess.Dll(name);
 
-        internal static Process Start(string dll, params string[] args)
-        {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(dll);
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            return Process.Start(psi);
-        }
+        internal static Process Start(string dll, params string[] args) => ToolProcess.Start(dll, false, args);
 
         [Fact]
         public void KeyboardSimLogsEveryWriteAsOneJsonLine()
         {
             var dll = ToolDll("KeyboardSim");
             if (dll == null) return;
-            int port;
-            using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
-            {
-                probe.Start();
-                port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-            }
+            int port = ToolProcess.FreePort();
             var logFile = Path.GetTempFileName();
             using var p = Start(dll, "--port", port.ToString(), "--log", logFile, "--model", "2", "--rhythms", "300");
             try
@@ -82,6 +61,55 @@ namespace Quorin.Tests.Keyboard
                 if (!p.HasExited) p.Kill();
                 File.Delete(logFile);
             }
+        }
+
+        [Fact]
+        public void KeyboardSimPlaysAScriptOnceTheAppConnectsAndRefusesABadOne()
+        {
+            var dll = ToolDll("KeyboardSim");
+            if (dll == null) return;
+            var script = Path.GetTempFileName();
+            try
+            {
+                File.WriteAllText(script, "9 x 60\n");
+                using (var bad = Start(dll, "--port", "0", "--play", script))
+                {
+                    Assert.True(bad.WaitForExit(20000));
+                    Assert.Equal(2, bad.ExitCode);
+                    Assert.Contains("line 1: \"x\" is neither on nor off", bad.StandardError.ReadToEnd());
+                }
+                File.WriteAllText(script, "# press and release middle C\n0.2 on 60 90\n0.3 off 60\n");
+                int port = ToolProcess.FreePort();
+                using var p = Start(dll, "--port", port.ToString(), "--play", script);
+                try
+                {
+                    LoopbackKeyboardLink link = null;
+                    using var got = new System.Collections.Concurrent.BlockingCollection<byte[]>();
+                    for (int i = 0; i < 100 && link == null; i++)
+                    {
+                        try { link = (LoopbackKeyboardLink)KeyboardLink.FromSetting("127.0.0.1:" + port); }
+                        catch (IOException) { Thread.Sleep(100); }
+                    }
+                    Assert.NotNull(link);
+                    link.Received = got.Add;
+                    Assert.True(got.TryTake(out var on, 10000));
+                    Assert.True(got.TryTake(out var off, 10000));
+                    Assert.Equal(("903C5A", "803C00"), (Convert.ToHexString(on), Convert.ToHexString(off)));
+                    link.Dispose();
+                    var keys = new List<JsonElement>();
+                    while (keys.Count < 2)
+                    {
+                        var line = p.StandardOutput.ReadLine();
+                        Assert.NotNull(line);
+                        var e = JsonDocument.Parse(line).RootElement;
+                        if (e.GetProperty("kind").GetString() == "key") keys.Add(e);
+                    }
+                    Assert.Equal(new[] { true, false }, keys.Select(k => k.GetProperty("on").GetBoolean()));
+                    Assert.All(keys, k => Assert.Equal(60, k.GetProperty("key").GetInt32()));
+                }
+                finally { if (!p.HasExited) p.Kill(); }
+            }
+            finally { File.Delete(script); }
         }
 
         [Fact]

@@ -230,7 +230,9 @@ namespace Quorin.Tests.LibraryScreens
             LogIn();
             page.downurlid = "999";
             ClearDialogs();
-            Assert.False(page.OpenMusic(SiteApi.Download(page.downurlsid, page.downurlid)));
+            bool? handed = null;
+            page.OpenMusic(SiteApi.Download(page.downurlsid, page.downurlid), h => handed = h);
+            Assert.False(handed);
             Assert.Equal(new[] { "曲谱不存在。" }, Host.Dialogs);
         }
     }

@@ -43,6 +43,8 @@ namespace Quorin.Tests.LibraryScreens
             NetworkReachability.Forced = true;
             HttpHelper.NetworkReachable = HttpHelper.DefaultReachable;
             StaticState.Reset();
+            // the screens' logic step by step: each request and its hand-back at once (the threads have their own tests)
+            BackgroundRequest.Inline = true;
             EngineTime.time = 0;
             EngineTime.frameCount = 1;
             LibraryUi.Current = Ui;

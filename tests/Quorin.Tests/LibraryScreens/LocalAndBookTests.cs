@@ -3,6 +3,7 @@ using Quorin.Core;
 using Quorin.Host;
 using Quorin.Library;
 using Quorin.Tests.Site;
+using Quorin.Tests.Support;
 
 namespace Quorin.Tests.LibraryScreens
 {
@@ -195,6 +196,23 @@ namespace Quorin.Tests.LibraryScreens
             Quorin.Keyboard.YuShe.OpenQupuIMG(names[1]);
             Assert.True(Obj(Book.ObjectName).activeSelf);
             Assert.Equal(new[] { names[1] }, book.bookPages.Select(p => p.imgPath));
+        }
+
+        [Fact]
+        public void A_photo_that_cannot_be_copied_in_adds_no_page_and_leaves_no_partial_file()
+        {
+            var book = Pages();
+            var photo = Photo("p1.png");
+            ClearDialogs();
+            using (new FailingWrites())
+            {
+                book.GetImgPath(photo);
+                Frame();
+            }
+            Assert.Equal(0, book.TotalPageCount);
+            Assert.Empty(Directory.Exists(book.qupuImg) ? Directory.GetFiles(book.qupuImg) : Array.Empty<string>());
+            Assert.Equal(new[] { "第1张图片文件较大，加载失败，重新试试！" }, Host.Dialogs);
+            Assert.Contains(WindowNotes.Showing(EngineTime.time), n => n.StartsWith(SaveTrouble.CannotSaveText));
         }
 
         [Fact]

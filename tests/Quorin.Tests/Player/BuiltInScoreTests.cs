@@ -48,8 +48,8 @@ namespace Quorin.Tests.Player
             try { Assert.True(reader.OveFile(ove), reader.error); }
             finally { OveReaderCore.DrawMusicHandler = drawing; }
 
-            Assert.Equal(2, ScenePublicVar.yidiao);
-            Assert.Equal("1=D", ScenePublicVar.yidiaoStr);
+            Assert.Equal(0, ScenePublicVar.yidiao);
+            Assert.Equal("1=C", ScenePublicVar.yidiaoStr);
             Assert.Equal(100, OveData.MeasStart.track);
             var list = OveData.MidiEvList;
             Assert.Equal(new[] { 100, 120 }, list.Where(e => e.eventType == EventMarks.TempoMark).Select(e => e.vaule1));
@@ -61,6 +61,26 @@ namespace Quorin.Tests.Player
             Assert.Equal(3, OveData.HandData.Count);
             Assert.True(OveData.RightHand.Count >= 3 && OveData.LeftHand.Count >= 2);
             Assert.Equal(new[] { 64, 64, 65, 67 }, ons.Where(e => e.track == 0).Take(4).Select(e => e.vaule1));
+        }
+
+        [Fact]
+        public void The_built_in_score_is_in_one_key_on_the_staff_in_its_numbered_label_and_in_its_sound()
+        {
+            var package = ScorePackage.Read(BuiltInScoreFile.Read());
+            ScoreZip.Extract(package.zip, out var ove);
+            ScenePublicVar.ResetScoreSettings();
+            ScenePublicVar.yidiaoStr = "1=C";
+            var reader = new OveParse();
+            var drawing = OveReaderCore.DrawMusicHandler;
+            OveReaderCore.DrawMusicHandler = null;
+            try { Assert.True(reader.OveFile(ove), reader.error); }
+            finally { OveReaderCore.DrawMusicHandler = drawing; OveData.RightHand = new List<Hand>(); OveData.LeftHand = new List<Hand>(); }
+
+            // the staff's key signature names the key the numbered label shows …
+            Assert.All(reader.trakHead, t => Assert.Equal(reader.trakHead[0].key, t.key));
+            Assert.Equal(Quorin.Render.NumberedNotes.KeyLabel(reader.trakHead[0].key) ?? "1=C", ScenePublicVar.yidiaoStr);
+            // … and the notes sound as they are written: no shift of the sound away from the staff
+            Assert.Equal(0, ScenePublicVar.yidiao);
         }
 
         [Fact]

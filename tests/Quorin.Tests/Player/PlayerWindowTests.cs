@@ -37,10 +37,10 @@ namespace Quorin.Tests.Player
 
             var list = OveData.MidiEvList;
             var expected = list.Where(e => e.eventType == EventMarks.NoteOn).ToList();
-            Assert.Equal(2, ScenePublicVar.yidiao);                       // the score's key: 1=D
+            Assert.Equal(0, ScenePublicVar.yidiao);                       // the score's key: 1=C, sounding as written
             var sounded = MidiRecord.NoteOns();
             Assert.InRange(sounded.Length, 20, expected.Count);
-            Assert.Equal(expected.Take(sounded.Length).Select(e => e.vaule1 + 2), sounded);
+            Assert.Equal(expected.Take(sounded.Length).Select(e => e.vaule1), sounded);
 
             // every note-on that left the player lit its key on the keyboard, as written, with its hand
             var lit = keyboard.Log.Where(w => w.kind == "keylight")

@@ -115,10 +115,11 @@ namespace Quorin.Tests.Player
         public void A_second_score_gets_none_of_the_first_ones_settings_and_the_play_line_stays()
         {
             StartAndRunTo(0.5f);
-            Assert.Equal("1=D", ScenePublicVar.yidiaoStr);
+            Assert.Equal("1=C", ScenePublicVar.yidiaoStr);
             var line = player.palyLine;
             line.localPosition = new System.Numerics.Vector3(300, 0, 0);
             ScenePublicVar.chords = new[] { "X" };
+            (ScenePublicVar.yidiao, ScenePublicVar.yidiaoStr, ScenePublicVar.badu) = (2, "1=D", 12);
             var plain = Quorin.ScorePack.ScoreCompiler.Compile(Quorin.ScorePack.ScoreDescription.Parse(
                 "lines 1\ntempo 1 120\nright 1 | C4:4 D4:4 E4:2")).ToBytes();
             player.DataLoad(ScorePackage.Wrap("无设置.pianoStaff", plain));

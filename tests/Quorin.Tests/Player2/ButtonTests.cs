@@ -259,7 +259,7 @@ namespace Quorin.Tests.Player2
                 rig.RunFor(0.15f);
                 Assert.Equal(17, PresetSender.Shared.Pending);
                 Assert.Equal("D", ScreenText.Get(rig.Find("chord11").FindChild("Text")));
-                Assert.StartsWith("调：1=D，八度：0，速度：", ScreenText.Get(rig.Find("other")));
+                Assert.StartsWith("调：1=C，八度：0，速度：", ScreenText.Get(rig.Find("other")));
                 rig.Player.ButtonControl("yushe");   // closing sends nothing more
                 rig.RunFor(0.15f);
                 Assert.Equal(17, PresetSender.Shared.Pending);

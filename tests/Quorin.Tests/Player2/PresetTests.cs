@@ -138,7 +138,7 @@ namespace Quorin.Tests.Player2
                 }
                 var k = sim.State;
                 Assert.Equal((ScenePublicVar.yidiao, ScenePublicVar.yidiao), (k.keyFirst, k.keySecond));
-                Assert.Equal(2, k.keyFirst);                       // the built-in score is in D
+                Assert.Equal(0, k.keyFirst);                       // the built-in score is in C (-1 until sent)
                 Assert.Equal(ScenePublicVar.speed % 200 + ScenePublicVar.speed / 200 * 200, k.tempo);
                 Assert.Equal(int.Parse(ScenePublicVar.jiezou), k.rhythmSlots[1]);
                 Assert.Equal(0, k.currentRhythmSlot);

@@ -113,7 +113,7 @@ namespace Quorin.Tests.Player3
         [InlineData(0, -0.027f, 0.78f, false)]
         [InlineData(1, -0.027f, 0.78f, false)]
         [InlineData(2, -0.027f, 0.78f, true)]
-        [InlineData(3, 0.323f, 0.315f, false)]
+        [InlineData(3, float.NaN, 0.315f, false)]      // the zoom's x: over the keys from middle C up
         public void Each_view_places_the_play_camera_and_shows_its_parts(int mode, float x, float factor, bool panel)
         {
             bed.StartAndRunTo(0.5f);
@@ -122,7 +122,7 @@ namespace Quorin.Tests.Player3
             float size = 1920f / 1080f * factor;
             Assert.Equal(size, P.playCam.orthographicSize, 5);
             float z = mode == 2 ? MusicPlay.PerformanceCameraZ(size) : mode == 3 ? size - 0.026f + MusicPlay.ZoomShift : size - 0.25f;
-            Assert.Equal(new Vector3(x, 3, z), P.playCam.gameObject.localPosition);
+            Assert.Equal(new Vector3(mode == 3 ? MusicPlay.ZoomCameraX : x, 3, z), P.playCam.gameObject.localPosition);
             Assert.Equal(panel, P.yanzou.activeSelf);
             Assert.Equal(mode != 0, P.waterfall.activeSelf);
             Assert.Equal(mode != 3, P.hand_Right.activeSelf);

@@ -17,12 +17,7 @@ namespace Quorin.Tests.Render
             ScenePublicVar.NoteData = ScenePublicVar.Finger = ScenePublicVar.waterfall = null;
         }
 
-        public static string ArtifactDir()
-        {
-            var d = Path.Combine(Quorin.Tests.Support.TestData.RepositoryFolder() ?? AppContext.BaseDirectory, "TestResults", "render");
-            Directory.CreateDirectory(d);
-            return d;
-        }
+        public static string ArtifactDir() => Quorin.Tests.Support.TestPictures.Dir("render");
 
         [Fact]
         public void A_score_built_in_code_is_drawn_on_one_line()

@@ -193,6 +193,24 @@ namespace Quorin.Tests.Render
             Assert.Contains(new G("ThickLines", "Rest ", 300, c + 2, new Vector3(1, 1, 0)), g);
         }
 
+        /// <summary>Far from the origin a float step of one line space no longer moves y (from 2^28 on):
+        /// the ledger lines are counted, never stepped.</summary>
+        [Theory]
+        [InlineData(0f, 8)]
+        [InlineData(-500f, 8)]
+        [InlineData(268435456f, 9)]   // 2^28: y values round to 32, the count with them
+        [InlineData(-400000000f, 9)]
+        public void Ledger_lines_of_a_note_ten_spaces_off_its_staff_middle(float center, int ledgers)
+        {
+            var marks = new StaffMarks(LS, new Vector3(1, 1, 0), 0, 101, false) { trackCenter = t => center };
+            ScoreDraw.CreatGameObject(new Vector2(0, 10), new Vector2(0, 0), 5);
+            foreach (int side in new[] { 1, -1 })
+                marks.DrawNoteHead(new Note { isNote = true, noteType = NoteType.Note_Quarter, noteX = 100, noteStaffCenter = center, noteY = center + side * 10 * LS });
+            var ledger = Lines().Where(l => l.a.X == 90 && l.b.X == 110).ToList();
+            Assert.Equal(ledgers, ledger.Count(l => l.a.Y > center));
+            Assert.Equal(ledgers, ledger.Count(l => l.a.Y < center));
+        }
+
         [Theory]
         [InlineData(JwpNote.GuDingJWP, 0, "BlackNote_7")]
         [InlineData(JwpNote.ShouDiaoJWP, 1, "BlackNote_3")]

@@ -94,9 +94,9 @@ namespace Quorin.Tests.Score
             Assert.Equal(1414, r.pageData[0].pageHeight);
             Assert.All(Measures(r), m => Assert.Single(m.measBdatData[1].noteData));
 
-            // A third staff per line is read and dropped when the line has three staves.
+            // A third staff per line is read and dropped when the score has three tracks.
             OveScore three = OveScore.Simple(1, 1);
-            three.trackCount = 3;
+            three.tracks.Add(new TrackChunk { clef = 4 });
             foreach (LineSpec l in three.lines) l.staves.Add(new StaffChunk { clef = 4 });
             OveReaderCore r3 = Load("OveParse2", three);
             Assert.Equal(ClefType.Clef_Bass, r3.pageData[0].line[1].staff[1].clef);

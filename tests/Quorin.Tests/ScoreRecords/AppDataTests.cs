@@ -66,8 +66,21 @@ namespace Quorin.Tests.ScoreRecords
         }
 
         [Theory]
+        [InlineData("badu= 1", "jiezou=12|5", 12, "12", "5")]
+        [InlineData("badu=1 ", "jiezou= 12 | 5 ", 12, "12", "5")]
+        [InlineData("badu=\u3000-2\t", "jiezou=3|0", -24, "3", "0")]
+        public void Blanks_around_the_numbers_of_a_setting_are_not_part_of_them(string octave, string rhythm, int badu, string jiezou, string yinse)
+        {
+            Load(Titled(octave, rhythm, "", ""));
+            Assert.Equal(badu, ScenePublicVar.badu);
+            Assert.Equal(jiezou, ScenePublicVar.jiezou);
+            Assert.Equal(yinse, ScenePublicVar.yinse);
+        }
+
+        [Theory]
         [InlineData("jiezou=12")]
         [InlineData("badu=x")]
+        [InlineData("badu=1 2")]
         public void A_bad_setting_fails_the_load_and_leaves_the_shared_state_and_the_score(string bad)
         {
             var previous = Load(TwoStaves().With(0, 0, Chord(0, N(60))));
@@ -75,20 +88,22 @@ namespace Quorin.Tests.ScoreRecords
             ScenePublicVar.badu = 24;
             var r = new OveParse();
             Assert.False(r.OveFile2(Titled("1=D", bad, "", "").ToBytes()));
-            Assert.NotNull(r.error);
+            Assert.Matches($"^TITL chunk at byte \\d+: .*\"{bad}\"", r.error);
             Assert.Equal("3", ScenePublicVar.jiezou);
             Assert.Equal(24, ScenePublicVar.badu);
             Assert.Equal("", ScenePublicVar.yidiaoStr);
             Assert.Same(previous.midiEvList, OveData.MidiEvList);
         }
 
-        [Fact]
-        public void A_failing_drawing_puts_the_previous_score_back()
+        [Theory]
+        [InlineData(false, "no scene")]
+        [InlineData(true, "not enough memory to read and draw the score")]
+        public void A_failing_drawing_puts_the_previous_score_back(bool outOfMemory, string reason)
         {
             var previous = Load(Titled("1=D", "", "", ""));
             var events = OveData.MidiEvList;
             var drawing = OveReaderCore.DrawMusicHandler;
-            OveReaderCore.DrawMusicHandler = _ => throw new InvalidOperationException("no scene");
+            OveReaderCore.DrawMusicHandler = _ => throw (outOfMemory ? new OutOfMemoryException() : new InvalidOperationException("no scene"));
             try
             {
                 var r = new OveParse();
@@ -96,7 +111,7 @@ namespace Quorin.Tests.ScoreRecords
                 Assert.False(r.OveFile2(Titled("1=E", "", "", "").ToBytes()));
                 Assert.Same(events, OveData.MidiEvList);
                 Assert.Equal("", ScenePublicVar.yidiaoStr);
-                Assert.Contains("no scene", r.error);
+                Assert.Contains(reason, r.error);
             }
             finally { OveReaderCore.DrawMusicHandler = drawing; }
         }

@@ -28,7 +28,7 @@ namespace Quorin.Tests.ScoreRecords
             ["bdat/beam - multiple voices.ove"] = "two voices strike the same key at the same tick; a hand sounds a key once",
             ["bdat/note-articulation-arpeggio.ove"] = "the arpeggio mark rolls the chord (its notes start one after another)",
             ["bdat/note-scale-c.ove"] = "the notes carry start offsets of their own, added to the written position",
-            ["ove3/[ove3].bdat - harmony.ove"] = "an Overture 3 file: its tracks are no TRAK chunks, the load fails",
+            ["ove3/[ove3].bdat - harmony.ove"] = "an Overture 3 file: refused from its version byte",
         };
 
         static readonly string Folder = ScoreFixtures.RealFilesFolder();
@@ -63,7 +63,7 @@ namespace Quorin.Tests.ScoreRecords
                 if (rel.StartsWith("ove3/"))
                 {
                     Assert.False(ok, $"{cls} loaded an Overture 3 file");
-                    Assert.Matches("track chunk|runs past the end", r.error);
+                    Assert.Equal("OVSC chunk at byte 0: " + OveReaderCore.OlderLayoutReason, r.error);
                     continue;
                 }
                 Assert.True(ok, $"{cls}: {r.error}");

@@ -124,7 +124,7 @@ namespace Quorin.Tests.Site
         }
 
         [Fact]
-        public void Flush_drops_the_queue_and_returns_after_the_running_download()
+        public void Flush_drops_the_queue_at_once_and_the_running_download_shows_on_no_cell()
         {
             var gate = new ManualResetEventSlim();
             var fetched = new List<string>();
@@ -141,17 +141,15 @@ namespace Quorin.Tests.Site
             var until = DateTime.UtcNow.AddSeconds(5);
             while (DateTime.UtcNow < until) { lock (fetched) if (fetched.Count == 1) break; Thread.Sleep(5); }
 
-            var flush = Task.Run(pictures.Flush);
-            Thread.Sleep(100);
-            Assert.False(flush.IsCompleted);
-            gate.Set();
-            Assert.True(flush.Wait(TimeSpan.FromSeconds(5)));
-            Thread.Sleep(300);
-            Assert.Equal(new[] { "http://p.invalid/1" }, fetched);
+            // a hanging download does not hold the tap that flushes
+            Assert.True(Task.Run(pictures.Flush).Wait(TimeSpan.FromSeconds(1)));
             Assert.Equal(0, pictures.QueuedCount);
-
-            // An idle thread answers a flush at its next turn.
-            Assert.True(Task.Run(pictures.Flush).Wait(TimeSpan.FromSeconds(5)));
+            gate.Set();
+            RunFramesUntil(() => File.Exists(PictureCache.FileOf(folder, "http://p.invalid/1")));
+            Thread.Sleep(300);
+            Tramell.RunFrame();
+            Assert.Equal(new[] { "http://p.invalid/1" }, fetched);
+            Assert.Empty(shown);
         }
 
         [Fact]

@@ -114,6 +114,48 @@ namespace Quorin.Tests.Site
         }
 
         [Fact]
+        public void A_slot_applies_only_the_reply_it_awaits_and_a_reply_the_cancel_flag_dropped_ends_the_wait()
+        {
+            var applied = new List<string>();
+            var slot = new RequestSlot();
+            void RunAndHandBack(string value)
+            {
+                slot.Run(() => value, applied.Add);
+                var until = DateTime.UtcNow.AddSeconds(5);
+                while (BackgroundRequest.InFlight > 0 && DateTime.UtcNow < until) Thread.Sleep(2);
+            }
+
+            // superseded: the first reply comes after the second request began
+            RunAndHandBack("first");
+            RunAndHandBack("second");
+            Assert.True(slot.Waiting);
+            Quorin.Core.Tramell.RunFrame();
+            Assert.Equal(new[] { "second" }, applied);
+            Assert.False(slot.Waiting);
+
+            // dropped: the screen was left
+            RunAndHandBack("late");
+            slot.Drop();
+            Quorin.Core.Tramell.RunFrame();
+            Assert.Equal(new[] { "second" }, applied);
+
+            // lost to the cancel flag: the wait ends a while after the hand-back
+            long lostAfter = RequestSlot.LostAfterMs;
+            try
+            {
+                RequestSlot.LostAfterMs = 50;
+                RunAndHandBack("cancelled");
+                Quorin.Core.Tramell.DisAction();
+                Quorin.Core.Tramell.RunFrame();
+                Assert.True(slot.Waiting);
+                Thread.Sleep(120);
+                Assert.False(slot.Waiting);
+                Assert.Equal(new[] { "second" }, applied);
+            }
+            finally { RequestSlot.LostAfterMs = lostAfter; }
+        }
+
+        [Fact]
         public void Packages_carry_real_score_files_when_given_a_folder_of_them()
         {
             var scores = TestScores();

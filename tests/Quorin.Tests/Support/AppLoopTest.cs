@@ -15,6 +15,7 @@ namespace Quorin.Tests.Support
         readonly IKeyboardLink savedLink = KeyboardLink.Current;
         readonly AppSettings savedSettings = AppSettings.Current;
         readonly Action<OveReaderCore> savedDrawing = OveReaderCore.DrawMusicHandler;
+        readonly Action<ScreenOrientation> savedOrientation = Quorin.Player.MusicPlay.SetOrientation;
 
         protected AppLoopTest(string shotName)
         {
@@ -28,6 +29,7 @@ namespace Quorin.Tests.Support
             KeyboardLink.Current = savedLink;
             AppSettings.Current = savedSettings;
             OveReaderCore.DrawMusicHandler = savedDrawing;
+            Quorin.Player.MusicPlay.SetOrientation = savedOrientation;   // "--landscape" leaves the hook as it finds it
             OveData.Jwp = OveEnum.JwpNote.ShouDiaoJianPu;
             if (File.Exists(shot)) File.Delete(shot);
         }

@@ -27,6 +27,10 @@ namespace Quorin.Tests.Support
             MusicPlay.musicPlay?.keyLights.Stop();
             MusicPlay.musicPlay = null;
             OveData.MidiEvList = new List<MidEvent>();
+            Quorin.Library.BackgroundRequest.Inline = false;
+            WindowNotes.Clear();
+            SaveTrouble.Forget();
+            UserFile.Interpose = null;
         }
     }
 }

@@ -175,6 +175,21 @@ namespace Quorin.Tests.UI
             Near(20, t.preferredHeight);
         }
 
+        [Theory]
+        [InlineData("小星星", 30, "小星星")]
+        [InlineData("小星星变奏曲", 30, "小星…")]
+        [InlineData("abcdefgh", 25, "abcd…")]
+        [InlineData("ab  cdef", 27, "ab…")]
+        [InlineData("一行\n二行", 100, "一行")]
+        [InlineData("\U0001D11E\U0001D11E\U0001D11E", 25, "\U0001D11E\U0001D11E…")]
+        [InlineData("\U0001D11E\U0001D11E\U0001D11E", 22, "\U0001D11E…")]
+        public void A_one_line_text_is_cut_to_its_width_with_an_ellipsis(string text, float width, string shown)
+        {
+            // without a window a Chinese character (and a symbol outside the basic plane) is one font size wide,
+            // a letter, a blank and the "…" half of one
+            Assert.Equal(shown, TextWrap.Cut(text, 10, width));
+        }
+
         [Fact]
         public void Pictures_decode_from_png_bytes_are_shared_and_dropped_when_no_image_shows_them()
         {

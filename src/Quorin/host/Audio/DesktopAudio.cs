@@ -32,8 +32,6 @@ namespace Quorin.Host.Audio
         public SynthEngine Engine => engine;
         /// <summary>Why the app is silent (Chinese, for the window), or null.</summary>
         public string SilentReason { get; private set; }
-        /// <summary>Engine clock when the app became silent (the window shows the note for a while).</summary>
-        public float SilentSince { get; private set; }
 
         /// <summary>
         /// Opens the sound device and starts loading the SoundFont in the background (main thread, window open).
@@ -139,8 +137,8 @@ namespace Quorin.Host.Audio
         {
             State = AudioState.Silent;
             SilentReason = windowText;
-            SilentSince = EngineTime.time;
             HostLog.Warn("running silently: " + logText);
+            WindowNotes.Show(windowText);
             Ready();
         }
 

@@ -15,7 +15,7 @@ namespace Quorin.Host.Desktop
     /// once; host messages are delivered; the Drum ticks of the elapsed time are delivered; the action queue's
     /// frame step runs; the dialogs and the back key read their input; the screens' update steps run; the
     /// scene's end-of-frame destructions are carried out; then the frame is drawn (draw steps by layer, the
-    /// silent-sound note, dialogs on top). All raylib calls stay on the thread that calls <see cref="Run"/>.
+    /// window's notes, dialogs on top). All raylib calls stay on the thread that calls <see cref="Run"/>.
     /// </summary>
     public sealed class DesktopLoop
     {
@@ -59,9 +59,6 @@ namespace Quorin.Host.Desktop
         /// <summary>The blank player backdrop, drawn under everything.</summary>
         public static Color Backdrop = new Color(255, 255, 200, 255);
 
-        /// <summary>Seconds the silent-sound note stays in the window.</summary>
-        public const float SilentNoteSeconds = 12f;
-
         /// <summary>The loop running now, or null.</summary>
         public static DesktopLoop Current { get; private set; }
 
@@ -69,9 +66,11 @@ namespace Quorin.Host.Desktop
         readonly DrumClock drum;
         readonly Stopwatch watch = new Stopwatch();
         long lastTicks, fixedTicks;
-        CjkTextFont noteFont;
+        readonly NoteStrip notes = new NoteStrip();
 
         public DesktopHost Host { get; }
+        /// <summary>The window's notes as drawn in the last frame.</summary>
+        public NoteStrip Notes => notes;
         public long FramesRun { get; private set; }
 
         DesktopLoop(Options options, DesktopHost host)
@@ -108,6 +107,9 @@ namespace Quorin.Host.Desktop
                 return ExitNoWindow;
             }
             CjkTextFont.WindowOpened();
+            WindowNotes.Clear();
+            SaveTrouble.Forget();
+            SaveTrouble.CheckDataFolder();
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
 
@@ -131,7 +133,7 @@ namespace Quorin.Host.Desktop
             finally
             {
                 host.Audio.Stop();
-                loop.noteFont?.Dispose();
+                loop.notes.Dispose();
                 DialogHost.Shutdown();
                 WebViewPanel.ResetForTests();
                 CjkTextFont.ReleaseRetired();
@@ -216,7 +218,7 @@ namespace Quorin.Host.Desktop
             Raylib.ClearBackground(Backdrop);
             FrameSteps.RunDraws();
             WebViewPanel.Draw();
-            DrawSilentNote();
+            notes.Draw(EngineTime.time);
             DialogHost.Draw();
             bool ok = true;
             if (screenshot)
@@ -228,15 +230,6 @@ namespace Quorin.Host.Desktop
             Raylib.EndDrawing();
             CjkTextFont.ReleaseRetired();
             return ok;
-        }
-
-        void DrawSilentNote()
-        {
-            var audio = Host.Audio;
-            if (audio.State != AudioState.Silent || audio.SilentReason == null) return;
-            if (EngineTime.time - audio.SilentSince > SilentNoteSeconds) return;
-            noteFont ??= new CjkTextFont(20, audio.SilentReason);
-            noteFont.Draw(audio.SilentReason, new Vector2(10, Raylib.GetScreenHeight() - 30), 20, new Color(120, 60, 40, 255));
         }
 
         static unsafe void TakeDroppedFiles()

@@ -36,7 +36,7 @@ namespace Quorin.Host.Dialogs
         public static void Show(ModalDialog dialog)
         {
             lock (sync) queue.Add(dialog);
-            HostLog.Info("dialog: " + dialog.Text);
+            HostLog.Info("dialog: " + DialogLayout.Clip(dialog.Text));
         }
 
         /// <summary>A message with a "确定" button.</summary>
@@ -88,10 +88,16 @@ namespace Quorin.Host.Dialogs
         public static void ClearForTests() { lock (sync) queue.Clear(); tookInput = false; }
     }
 
-    /// <summary>Where the parts of a dialog go on a screen of a given size.</summary>
+    /// <summary>
+    /// Where the parts of a dialog go on a screen of a given size. The box never grows past the screen: a text
+    /// longer than <see cref="MaxChars"/> is cut, and the lines that do not fit above the buttons are left out,
+    /// the last one shown ending with "…".
+    /// </summary>
     public readonly struct DialogLayout
     {
-        public const float TextSize = 30, Padding = 28, ButtonHeight = 56, ButtonWidth = 200, LineGap = 8;
+        public const float TextSize = 30, Padding = 28, ButtonHeight = 56, ButtonWidth = 200, LineGap = 8, Margin = 10;
+        public const int MaxChars = 600;
+        const string Cut = "…";
 
         public readonly Rectangle Box;
         public readonly CjkTextFont Font;
@@ -103,11 +109,12 @@ namespace Quorin.Host.Dialogs
         {
             Font = font;
             float boxW = Math.Min(820, Math.Max(280, screenW - 40));
-            Lines = Wrap(d.Text ?? "", boxW - 2 * Padding, font);
-            float textH = Lines.Length * (TextSize + LineGap);
             float fieldH = d.HasField ? ButtonHeight + Padding : 0;
-            float boxH = Padding + textH + fieldH + Padding + ButtonHeight + Padding;
-            Box = new Rectangle((screenW - boxW) / 2, Math.Max(10, (screenH - boxH) / 2), boxW, boxH);
+            float fixedH = Padding + fieldH + Padding + ButtonHeight + Padding;
+            Lines = Fit(Wrap(Clip(d.Text), boxW - 2 * Padding, font), MaxLines(screenH, fixedH));
+            float textH = Lines.Length * (TextSize + LineGap);
+            float boxH = fixedH + textH;
+            Box = new Rectangle((screenW - boxW) / 2, Math.Max(Margin, (screenH - boxH) / 2), boxW, boxH);
             Field = d.HasField
                 ? new Rectangle(Box.X + Padding, Box.Y + Padding + textH + Padding / 2, boxW - 2 * Padding, ButtonHeight)
                 : default;
@@ -117,6 +124,29 @@ namespace Quorin.Host.Dialogs
             Buttons = new Rectangle[n];
             for (int i = 0; i < n; i++)
                 Buttons[i] = new Rectangle(Box.X + (boxW - total) / 2 + i * (bw + Padding), Box.Y + boxH - Padding - ButtonHeight, bw, ButtonHeight);
+        }
+
+        /// <summary>The text, cut to <see cref="MaxChars"/> characters with "…" (a surrogate pair kept whole).</summary>
+        public static string Clip(string text)
+        {
+            text ??= "";
+            if (text.Length <= MaxChars) return text;
+            int n = char.IsHighSurrogate(text[MaxChars - 1]) ? MaxChars - 1 : MaxChars;
+            return text.Substring(0, n) + Cut;
+        }
+
+        /// <summary>How many text lines fit a screen <paramref name="screenH"/> high beside the dialog's fixed parts (at least one).</summary>
+        public static int MaxLines(float screenH, float fixedH) =>
+            Math.Max(1, (int)((screenH - 2 * Margin - fixedH) / (TextSize + LineGap)));
+
+        /// <summary>The first <paramref name="max"/> lines, the last kept ending with "…" when lines were left out.</summary>
+        public static string[] Fit(string[] lines, int max)
+        {
+            if (lines.Length <= max) return lines;
+            var kept = lines.Take(max).ToArray();
+            var last = kept[max - 1];
+            kept[max - 1] = (last.Length > 1 ? last.Substring(0, last.Length - (char.IsLowSurrogate(last[^1]) ? 2 : 1)) : "") + Cut;
+            return kept;
         }
 
         /// <summary>Breaks a text into lines that fit the width (at any character; new lines kept).</summary>

@@ -6,7 +6,8 @@ namespace Quorin.Host.Fonts
 {
     /// <summary>
     /// The system's Chinese font: found once (setting `font`, then fontconfig, then the usual folders), cut out
-    /// of a collection into a cached .ttf when needed (raylib cannot read collections), and loaded as a raylib
+    /// of a collection into a cached .ttf when needed (raylib cannot read collections; in memory when the cache
+    /// cannot be written), and loaded as a raylib
     /// Font for a pixel size and a set of code points. Loading needs the window, so it runs on the main thread.
     /// </summary>
     public static class CjkFont
@@ -31,6 +32,7 @@ namespace Quorin.Host.Fonts
         static string fontFile;
         static int faceIndex;
         static string loadablePath;
+        static byte[] memoryFace;
 
         /// <summary>The font file found and its face index, or null when the system has no CJK font.</summary>
         public static (string file, int face)? Find()
@@ -48,16 +50,32 @@ namespace Quorin.Host.Fonts
             }
         }
 
-        /// <summary>A .ttf/.otf path raylib can load (the face cut out into the cache when the font is a collection), or null.</summary>
+        /// <summary>
+        /// A .ttf/.otf path raylib can load (the face cut out into the cache when the font is a collection), or
+        /// null: no font, or the cache could not be written and the face is held in memory (<see cref="FaceInMemory"/>).
+        /// </summary>
         public static string LoadablePath()
         {
             lock (sync)
             {
-                if (loadablePath != null) return loadablePath;
+                if (loadablePath != null || memoryFace != null) return loadablePath;
                 var found = Find();
                 if (found == null) return null;
                 try { loadablePath = Prepare(found.Value.file, found.Value.face, CacheFolder); }
-                catch (Exception e) when (e is IOException || e is InvalidDataException || e is UnauthorizedAccessException)
+                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+                {
+                    // a data folder that cannot be written (read-only, full): the face is cut in memory instead
+                    try
+                    {
+                        memoryFace = FontCollection.ExtractFace(File.ReadAllBytes(found.Value.file), found.Value.face);
+                        HostLog.Warn($"the font cache cannot be written ({e.Message}); the Chinese face is cut in memory");
+                    }
+                    catch (Exception again) when (again is IOException || again is InvalidDataException || again is UnauthorizedAccessException)
+                    {
+                        HostLog.Warn($"cannot prepare the Chinese font {found.Value.file}: {again.Message}");
+                    }
+                }
+                catch (InvalidDataException e)
                 {
                     HostLog.Warn($"cannot prepare the Chinese font {found.Value.file}: {e.Message}");
                 }
@@ -65,11 +83,18 @@ namespace Quorin.Host.Fonts
             }
         }
 
+        /// <summary>True when the Chinese face is held in memory because the font cache could not be written.</summary>
+        public static bool FaceInMemory
+        {
+            get { LoadablePath(); lock (sync) return memoryFace != null; }
+        }
+
         public static string CacheFolder => Path.Combine(AppDataPaths.DataFolder, "cache", "fonts");
 
         /// <summary>
         /// The path of a loadable single font for <paramref name="file"/>: the file itself unless it is a
         /// collection, else the face cut out into <paramref name="cacheFolder"/> (reused when already there).
+        /// Throws IOException or UnauthorizedAccessException when the cache cannot be written.
         /// </summary>
         public static string Prepare(string file, int face, string cacheFolder)
         {
@@ -82,11 +107,7 @@ namespace Quorin.Host.Fonts
             var name = $"{Path.GetFileNameWithoutExtension(file)}-{face}-{info.Length}.ttf";
             var target = Path.Combine(cacheFolder, name);
             if (File.Exists(target) && new FileInfo(target).Length > 0) return target;
-            var bytes = FontCollection.ExtractFace(File.ReadAllBytes(file), face);
-            Directory.CreateDirectory(cacheFolder);
-            var temp = target + "." + Environment.ProcessId + ".tmp";
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, target, true);
+            UserFile.Write(target, FontCollection.ExtractFace(File.ReadAllBytes(file), face));
             return target;
         }
 
@@ -179,14 +200,18 @@ namespace Quorin.Host.Fonts
         {
             ok = false;
             var path = LoadablePath();
-            if (path == null) return Raylib.GetFontDefault();
+            byte[] inMemory;
+            lock (sync) inMemory = memoryFace;
+            if (path == null && inMemory == null) return Raylib.GetFontDefault();
             var set = new SortedSet<int>(Ascii());
             if (codepoints != null) set.UnionWith(codepoints.Where(c => c > 0));
             var array = set.ToArray();
-            var font = Raylib.LoadFontEx(path, pixelSize, array, array.Length);
+            var font = path != null
+                ? Raylib.LoadFontEx(path, pixelSize, array, array.Length)
+                : Raylib.LoadFontFromMemory(".ttf", inMemory, pixelSize, array, array.Length);
             if (!IsRealFont(font, pixelSize, array.Length))
             {
-                WarnOnce($"the font {path} did not load its glyphs; texts fall back to raylib's font");
+                WarnOnce($"the font {path ?? "cut in memory"} did not load its glyphs; texts fall back to raylib's font");
                 if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
                 return Raylib.GetFontDefault();
             }
@@ -232,7 +257,7 @@ namespace Quorin.Host.Fonts
         /// <summary>Forgets the font found (tests that change the setting).</summary>
         public static void ResetForTests()
         {
-            lock (sync) { searched = false; fontFile = null; loadablePath = null; faceIndex = 0; }
+            lock (sync) { searched = false; fontFile = null; loadablePath = null; memoryFace = null; faceIndex = 0; }
         }
     }
 }

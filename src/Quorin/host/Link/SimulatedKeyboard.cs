@@ -8,12 +8,15 @@ namespace Quorin.Host.Link
     /// <summary>How the simulated keyboard answers an identification query.</summary>
     public enum IdentityAnswer { Good, Silent, WrongPair, WrongLength, WrongEnd }
 
-    /// <summary>One write the simulated keyboard received, with its time and what it understood.</summary>
+    /// <summary>
+    /// One frame on the simulated keyboard's link, with its time and what it means: a write it received, or a
+    /// key played on it (kind "key") that went to the app.
+    /// </summary>
     public sealed class SimWrite
     {
         /// <summary>Seconds since the keyboard was made.</summary>
         public double t;
-        /// <summary>keylight, command, query, upload or unknown.</summary>
+        /// <summary>keylight, command, query, upload or unknown for a write; key for a key played.</summary>
         public string kind;
         public byte[] bytes;
         /// <summary>The decoded fields, in order.</summary>
@@ -145,6 +148,31 @@ namespace Quorin.Host.Link
             }
             Logged?.Invoke(w);
             if (reply != null) Reply(reply);
+        }
+
+        /// <summary>
+        /// A key played on the keyboard: its MIDI message (see <see cref="SimKeys"/>) goes to the app through
+        /// <see cref="Received"/> and is logged with kind "key", its side ("on") and its key and velocity. With no
+        /// app to send it to (none connected, or the link dropped), the entry names the problem.
+        /// </summary>
+        public void Play(byte[] midi)
+        {
+            var to = connected ? Received : null;
+            SimWrite w;
+            lock (sync)
+            {
+                w = new SimWrite { t = clock(), bytes = (byte[])midi.Clone(), kind = "key" };
+                if (midi.Length == 3)
+                {
+                    w.fields.Add(new("on", (midi[0] & 0xF0) == 0x90 && midi[2] > 0));
+                    w.fields.Add(new("key", (int)midi[1]));
+                    w.fields.Add(new("velocity", (int)midi[2]));
+                }
+                if (to == null) w.fields.Add(new("problem", "no app connected"));
+                log.Add(w);
+            }
+            Logged?.Invoke(w);
+            to?.Invoke((byte[])midi.Clone());
         }
 
         void Reply(byte[] reply)

@@ -78,14 +78,16 @@ namespace Quorin.Host.UI
         public TextAlign alignment = TextAlign.MiddleCenter;
         /// <summary>Breaks lines to the rectangle's width; off: one line per line of the text.</summary>
         public bool wrap = true;
+        /// <summary>One line only: a text wider than the rectangle is cut and ends with "…".</summary>
+        public bool ellipsis;
         public float lineSpacing = 1.2f;
         public bool raycastTarget;
 
         /// <summary>The lines as drawn in the current width.</summary>
         public List<string> Lines()
         {
-            float w = wrap ? (UiLayout.FrameOf(gameObject)?.size.X ?? float.MaxValue) : float.MaxValue;
-            return TextWrap.Lines(text, fontSize, w);
+            float w = wrap || ellipsis ? (UiLayout.FrameOf(gameObject)?.size.X ?? float.MaxValue) : float.MaxValue;
+            return ellipsis ? new List<string> { TextWrap.Cut(text, fontSize, w) } : TextWrap.Lines(text, fontSize, w);
         }
 
         /// <summary>Height the text needs at its current width.</summary>
@@ -115,6 +117,25 @@ namespace Quorin.Host.UI
         }
 
         static bool IsWide(char c) => c >= 0x2E80 || char.IsHighSurrogate(c);
+
+        /// <summary>The first line of the text as it fits the width: whole, or cut and ended with "…".</summary>
+        public static string Cut(string text, float size, float width)
+        {
+            var line = (text ?? "").Replace("\r", "");
+            int nl = line.IndexOf('\n');
+            if (nl >= 0) line = line.Substring(0, nl);
+            if (width >= float.MaxValue / 2 || Measure(line, size) <= width) return line;
+            const string Mark = "…";
+            // the longest start that fits with the mark (whole characters: a surrogate pair stays together)
+            int lo = 0, hi = line.Length;
+            while (lo < hi)
+            {
+                int mid = (lo + hi + 1) / 2;
+                if (Measure(line.Substring(0, mid) + Mark, size) <= width) lo = mid; else hi = mid - 1;
+            }
+            if (lo > 0 && char.IsHighSurrogate(line[lo - 1])) lo--;
+            return line.Substring(0, lo).TrimEnd(' ') + Mark;
+        }
 
         public static List<string> Lines(string text, float size, float width)
         {

@@ -40,13 +40,15 @@ namespace Quorin.Keyboard
         public static string PathOf(string folder, string name) =>
             ScreenParts.IsPlainFileName(name) ? Path.Combine(folder, name) : null;
 
-        /// <summary>Writes a preset text (replacing a file of that name); the path written, or null for a bad name.</summary>
+        /// <summary>
+        /// Writes a preset text (replacing a file of that name); the path written, or null for a bad name. A
+        /// failed write throws and keeps the file that was there.
+        /// </summary>
         public static string Save(string folder, string name, string text)
         {
             var path = PathOf(folder, name);
             if (path == null) return null;
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(path, text, utf8);
+            UserFile.WriteText(path, text);
             return path;
         }
 

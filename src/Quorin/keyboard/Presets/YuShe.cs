@@ -253,8 +253,8 @@ namespace Quorin.Keyboard
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
-                HostLog.Warn("preset not saved: " + e.Message);
-                ScreenParts.Message("保存失败：" + e.Message);
+                SaveTrouble.Report("the preset " + name, e);
+                ScreenParts.Message(SaveTrouble.FailedText + e.Message);
                 return false;
             }
             JieZouFrom.jieZouFrom?.OpenMyYusheBeidi();

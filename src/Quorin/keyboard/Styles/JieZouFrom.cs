@@ -140,7 +140,11 @@ namespace Quorin.Keyboard
             beidiJiezouPanel?.SetActive(false);
             yushezhi?.SetActive(false);
 
-            morePanel?.FindChild("myyushe")?.SetActive(AskSavedPresets());
+            // the switch's request runs off the main thread: the entry shows once the site has said so
+            var savedPresetEntry = morePanel?.FindChild("myyushe");
+            savedPresetEntry?.SetActive(false);
+            if (!string.IsNullOrEmpty(IConstantInterface.HOMEURL))
+                Quorin.Library.BackgroundRequest.Start(AskSavedPresets, on => savedPresetEntry?.SetActive(on), false);
             morePanel?.SetActive(false);
             styType = StyType.sty;
         }
@@ -491,8 +495,12 @@ namespace Quorin.Keyboard
             try
             {
                 styType = StyType.sty;
-                Directory.CreateDirectory(myRhythmPath);
-                File.WriteAllBytes(rhythmPath, data);
+                try { UserFile.Write(rhythmPath, data); }
+                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+                {
+                    SaveTrouble.Report("the received style", e);
+                    throw;
+                }
                 Quorin.Player.MusicPlay.musicPlay?.StopPlay();
                 ScenePublicVar.allstaff = true;
                 Ble.SetOrientation(ScreenOrientation.Portrait);
@@ -510,16 +518,18 @@ namespace Quorin.Keyboard
         public void JiaZaiRT(byte[] data)
         {
             ClearSlots();
-            styType = StyType.rt;
             try
             {
-                Directory.CreateDirectory(myRhythmPath);
-                File.WriteAllBytes(rhythmPath, data);
+                UserFile.Write(rhythmPath, data);
             }
-            catch (Exception e)
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
-                HostLog.Warn("received rhythm blob not saved: " + e.Message);
+                // the blob cannot be sent from a file that was not written: say so, not "opened"
+                SaveTrouble.Report("the received rhythm blob", e);
+                ScreenParts.Message(SaveTrouble.FailedText + e.Message);
+                return;
             }
+            styType = StyType.rt;
             Quorin.Player.MusicPlay.musicPlay?.StopPlay();
             ScenePublicVar.allstaff = true;
             Ble.SetOrientation(ScreenOrientation.Portrait);

@@ -1,0 +1,107 @@
+using System.Text;
+
+namespace Quorin.Core
+{
+    /// <summary>
+    /// Writes the files the app keeps for the user (scores, presets, rhythms, page pictures, settings, the saved
+    /// login). The bytes go to a fresh temporary file beside the target, are flushed to the disk, and the
+    /// temporary file is then moved over the old one in one step: a write that fails part-way (a full disk, a
+    /// folder that cannot be written) throws and leaves the old file as it was, and no partial file behind.
+    /// </summary>
+    public static class UserFile
+    {
+        const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        static readonly UTF8Encoding utf8 = new UTF8Encoding(false);
+        static readonly AsyncLocal<Func<string, Stream, Stream>> interpose = new AsyncLocal<Func<string, Stream, Stream>>();
+
+        /// <summary>
+        /// Wraps the stream each write goes through (path of the target, stream of its temporary file); tests
+        /// put a failing stream here. It holds for the calling flow of execution only.
+        /// </summary>
+        public static Func<string, Stream, Stream> Interpose
+        {
+            get => interpose.Value;
+            set => interpose.Value = value;
+        }
+
+        /// <summary>
+        /// Writes <paramref name="bytes"/> as <paramref name="path"/>, creating its folder when missing. An
+        /// <paramref name="ownerOnly"/> file is readable by its owner alone (mode 600), also when it replaces a
+        /// file that was not; otherwise a replaced file keeps its mode. Throws IOException or
+        /// UnauthorizedAccessException when the file could not be written; the old file is then unchanged.
+        /// </summary>
+        public static void Write(string path, ReadOnlySpan<byte> bytes, bool ownerOnly = false)
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            Directory.CreateDirectory(folder);
+            var temp = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N").Substring(0, 8) + ".part");
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            UnixFileMode? keep = null;
+            if (!OperatingSystem.IsWindows())
+            {
+                if (ownerOnly) options.UnixCreateMode = OwnerOnly;
+                else if (File.Exists(full)) keep = File.GetUnixFileMode(full);
+            }
+            try
+            {
+                using (var file = new FileStream(temp, options))
+                {
+                    // the old mode as it was (a mode given at creation would be narrowed by the umask)
+                    if (keep != null && !OperatingSystem.IsWindows()) File.SetUnixFileMode(file.SafeFileHandle, keep.Value);
+                    var wrap = Interpose;
+                    var stream = wrap == null ? file : wrap(full, file);
+                    stream.Write(bytes);
+                    stream.Flush();
+                    file.Flush(flushToDisk: true);
+                }
+                File.Move(temp, full, overwrite: true);
+            }
+            catch
+            {
+                try { File.Delete(temp); }
+                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
+                throw;
+            }
+        }
+
+        /// <summary>Writes a text as UTF-8 without a byte-order mark (see <see cref="Write(string, ReadOnlySpan{byte}, bool)"/>).</summary>
+        public static void WriteText(string path, string text, bool ownerOnly = false) =>
+            Write(path, utf8.GetBytes(text ?? ""), ownerOnly);
+
+        /// <summary>Makes an existing file readable by its owner alone; false when it could not be changed.</summary>
+        public static bool MakePrivate(string path)
+        {
+            if (OperatingSystem.IsWindows() || !File.Exists(path)) return true;
+            try
+            {
+                if (File.GetUnixFileMode(path) != OwnerOnly) File.SetUnixFileMode(path, OwnerOnly);
+                return true;
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { return false; }
+        }
+
+        /// <summary>
+        /// Whether files can be made in <paramref name="folder"/> (created when missing): a small file is made
+        /// there and removed again, without waiting for the disk. <paramref name="reason"/> names what went
+        /// wrong (the exception's message), or is null.
+        /// </summary>
+        public static bool CanWrite(string folder, out string reason)
+        {
+            reason = null;
+            var probe = Path.Combine(folder, ".write-check-" + Guid.NewGuid().ToString("N").Substring(0, 8));
+            try
+            {
+                Directory.CreateDirectory(folder);
+                using (var f = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None)) f.WriteByte(1);
+                File.Delete(probe);
+                return true;
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                reason = e.Message;
+                return false;
+            }
+        }
+    }
+}

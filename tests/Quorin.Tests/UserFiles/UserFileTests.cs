@@ -1,0 +1,45 @@
+using Quorin.Core;
+
+namespace Quorin.Tests.UserFiles
+{
+    /// <summary>The one writer of user files: what a replacement keeps of the old file, and what a private file becomes.</summary>
+    public class UserFileTests : IDisposable
+    {
+        readonly string dir = Path.Combine(Path.GetTempPath(), "quorin-userfile-" + Guid.NewGuid().ToString("N"));
+
+        public void Dispose()
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+
+        const UnixFileMode Private = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        const UnixFileMode GroupShared = Private | UnixFileMode.GroupRead | UnixFileMode.GroupWrite;
+
+        [Theory]
+        [InlineData(false, GroupShared)] // a replaced file keeps the mode the user gave it
+        [InlineData(true, Private)]      // a private file is the owner's alone, whatever it was before
+        public void A_replaced_file_has_its_new_content_and_the_right_mode(bool ownerOnly, UnixFileMode expected)
+        {
+            if (OperatingSystem.IsWindows()) return;
+            var path = Path.Combine(dir, "sub", "预设");
+            UserFile.WriteText(path, "旧");
+            File.SetUnixFileMode(path, GroupShared);
+            UserFile.WriteText(path, "新", ownerOnly);
+            Assert.Equal("新", File.ReadAllText(path));
+            Assert.Equal(expected, File.GetUnixFileMode(path));
+            Assert.Equal(new[] { path }, Directory.GetFiles(Path.Combine(dir, "sub")));
+        }
+
+        [Fact]
+        public void A_folder_under_a_file_cannot_be_written()
+        {
+            Directory.CreateDirectory(dir);
+            var file = Path.Combine(dir, "file");
+            File.WriteAllText(file, "");
+            Assert.False(UserFile.CanWrite(Path.Combine(file, "Quorin"), out var reason));
+            Assert.NotNull(reason);
+            Assert.True(UserFile.CanWrite(Path.Combine(dir, "Quorin"), out _));
+            Assert.Empty(Directory.GetFiles(Path.Combine(dir, "Quorin")));
+        }
+    }
+}
