@@ -174,7 +174,9 @@ namespace Quorin.Host.Scene
                 orthographic = c.orthographic;
                 depthTest = c.depthTest;
                 cull = c.orthographic && c.gameObject.rotation.IsIdentity;
-                view = cull ? c.OrthoWorldRect() : default;
+                // A pixel's margin: a line drawn at least one pixel wide may reach that far beyond its mesh.
+                float px = 2 * c.orthographicSize / Math.Max(1f, c.rect.W * fbh);
+                view = cull ? c.OrthoWorldRect() + new Vector4(-px, -px, px, px) : default;
             }
 
             public static CameraState Of(Camera c, int fbw, int fbh) => new CameraState(c, fbw, fbh);
@@ -197,6 +199,7 @@ namespace Quorin.Host.Scene
         static bool prepared;
         static Vector4 view;
         static bool cull;
+        static float minLineWidth;
 
         static bool SameFrame(List<Pass> a, List<Pass> b)
         {
@@ -242,6 +245,9 @@ namespace Quorin.Host.Scene
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewM));
             if (cam.depthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
 
+            // One pixel in world units: no line of the flat score is drawn thinner (recomputed for every camera
+            // and frame, so it follows the camera's size and the window's).
+            minLineWidth = cam.orthographic && vh > 0 ? 2 * cam.orthographicSize / vh : 0;
             cull = st.cull;
             view = st.view;
             var items = pass.items;
@@ -412,7 +418,9 @@ namespace Quorin.Host.Scene
                     if (k + 5 < tri.Count && tri[k + 1] == i + 1 && tri[k + 2] == i + 2 && tri[k + 3] == i && tri[k + 4] == i + 2 && tri[k + 5] == i + 3)
                     {
                         var c = col[i];
-                        Quad(T(v[i], w, identity), T(v[i + 1], w, identity), T(v[i + 2], w, identity), T(v[i + 3], w, identity), uv, uv, uv, uv, Mul(c, mr.color));
+                        Vector3 p0 = T(v[i], w, identity), p1 = T(v[i + 1], w, identity), p2 = T(v[i + 2], w, identity), p3 = T(v[i + 3], w, identity);
+                        if (m.lines && minLineWidth > 0) VectorLine.AtLeast(minLineWidth, ref p0, ref p1, ref p2, ref p3);
+                        Quad(p0, p1, p2, p3, uv, uv, uv, uv, Mul(c, mr.color));
                         k += 6;
                     }
                     else

@@ -155,6 +155,11 @@ namespace Quorin.Host.Scene
         public int revision;
         /// <summary>The renderer that shows the mesh, told of every change.</summary>
         internal MeshRenderer renderer;
+        /// <summary>
+        /// Every quad is a line segment with its corners in the order a + n, b + n, b − n, a − n (a and b the
+        /// segment's ends, n half its width across it): drawn never thinner than one pixel.
+        /// </summary>
+        public bool lines;
 
         public int TriangleCount => triangles.Count / 3;
 
@@ -196,6 +201,7 @@ namespace Quorin.Host.Scene
         {
             var m = new Mesh();
             m.vertices.AddRange(vertices); m.colors.AddRange(colors); m.triangles.AddRange(triangles);
+            m.lines = lines;
             return m;
         }
 
