@@ -30,8 +30,10 @@ namespace Quorin.Bench
                 sw.Restart();
                 score.DrawMusic();
                 double first = sw.Elapsed.TotalMilliseconds;
-                // Drawn again, as the app draws every later score: the drawing code has run once (the built-in score).
+                // Drawn again, as the app draws every later score: the drawing code has run once (the built-in score),
+                // and the player collected 0.1 s after that load.
                 Scene.EndOfFrame();
+                GC.Collect();
                 score = Generate(measures);
                 int gcs = GC.CollectionCount(0);
                 var paused = GC.GetTotalPauseDuration();

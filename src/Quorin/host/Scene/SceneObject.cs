@@ -204,9 +204,19 @@ namespace Quorin.Host.Scene
         public SceneObject FindInSubtree(string objName)
         {
             if (!destroyed && name == objName) return this;
-            foreach (var c in children)
+            return FindBelow(objName);
+        }
+
+        SceneObject FindBelow(string objName)
+        {
+            // A score's parents hold tens of thousands of childless glyphs: those are looked at here, not called.
+            var list = children;
+            for (int i = 0; i < list.Count; i++)
             {
-                var f = c.FindInSubtree(objName);
+                var c = list[i];
+                if (!c.destroyed && c.name == objName) return c;
+                if (c.children.Count == 0) continue;
+                var f = c.FindBelow(objName);
                 if (f != null) return f;
             }
             return null;
