@@ -112,8 +112,7 @@ namespace Quorin.Tests.LibraryScreens
             Screen.OpenLibrary();
             FramesUntil(() => Requests("checkandroid").Length == 1);
             Screen.ButtonClick("UI1_backBtn");
-            Frame();
-            Assert.Equal("", Status("ui1"));
+            Assert.False(Screen.startSlot.Waiting);
             // the silent switch request fails later: nothing of the first load goes on while the library is closed
             Site.Misbehaviour = Misbehaviour.None;
             Thread.Sleep(1300);
@@ -198,8 +197,8 @@ namespace Quorin.Tests.LibraryScreens
             FramesUntil(() => BackgroundRequest.InFlight == 0, seconds: 3);
             Site.Misbehaviour = Misbehaviour.None;
             Settle();
+            Assert.False(view.downloadSlot.Waiting);
             Assert.Empty(Host.Dialogs);
-            Assert.Equal(MusicViewUI.PlayText, TextOf(Obj("qupuBtn").FindChild("Text")));
         }
 
         [Theory]
