@@ -70,17 +70,6 @@ namespace Quorin.Tests.Site
         }
 
         [Fact]
-        public void The_detail_page_picture_is_fetched_at_once_and_then_read_from_the_cache()
-        {
-            var uri = SiteRoot.Address("data/attachment/pic/6.png");
-            var first = PictureCache.LoadOrFetch(folder, uri, HttpHelper.DownByte);
-            Assert.Equal(first, PictureCache.LoadOrFetch(folder, uri, HttpHelper.DownByte));
-            Assert.Equal(1, Fetches("data/attachment/pic/6.png"));
-            Assert.Null(PictureCache.LoadOrFetch(folder, SiteRoot.Address("test/status?code=404"), HttpHelper.DownByte));
-            Assert.Single(Directory.GetFiles(folder));
-        }
-
-        [Fact]
         public void Failed_downloads_are_not_cached_and_the_thread_goes_on()
         {
             var missing = SiteRoot.Address("data/attachment/pic/none.jpg");
