@@ -17,6 +17,7 @@ namespace Quorin.Tools.ScoreDump
             var mode = ScoreDumper.Mode.Load;
             string png = null;
             int jwp = -1;
+            int width = 1920, height = 1080;
             var files = new List<string>();
             for (int i = 0; i < args.Length; i++)
             {
@@ -25,12 +26,13 @@ namespace Quorin.Tools.ScoreDump
                 else if (args[i] == "--hands") mode = ScoreDumper.Mode.LoadWithHands;
                 else if (args[i] == "--walk") mode = ScoreDumper.Mode.Walk;
                 else if (args[i] == "--png" && i + 1 < args.Length) png = args[++i];
+                else if (args[i] == "--size" && i + 1 < args.Length && TryParseSize(args[i + 1], out width, out height)) i++;
                 else if (args[i] == "--jwp" && i + 1 < args.Length && int.TryParse(args[i + 1], out jwp)) i++;
                 else if (args[i] == "--help" || args[i] == "-h") { Usage(); return 0; }
                 else files.Add(args[i]);
             }
             if (files.Count == 0 || ScoreDumper.Create(cls) == null) { Usage(); return 2; }
-            if (png != null) return ScorePng.Write(files[0], cls, png, jwp);
+            if (png != null) return ScorePng.Write(files[0], cls, png, jwp, width, height);
             foreach (string file in files)
             {
                 ScoreDumper.Result r = ScoreDumper.Dump(file, cls, mode);
@@ -42,9 +44,16 @@ namespace Quorin.Tools.ScoreDump
             return 0;
         }
 
+        static bool TryParseSize(string s, out int width, out int height)
+        {
+            width = height = 0;
+            var parts = s.Split('x');
+            return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height) && width >= 100 && height >= 100;
+        }
+
         static void Usage()
         {
-            Console.Error.WriteLine("usage: ScoreDump [--class OveParse|OveParse2|OveParse3|OveParse4] [--hands|--walk] [--events] FILE...\n       ScoreDump [--class ...] --png OUT.png [--jwp 0-4] FILE   (draws the score; xvfb-run where no display is set;\n         --jwp is the notation mode, numbered classes default to 3, movable do)");
+            Console.Error.WriteLine("usage: ScoreDump [--class OveParse|OveParse2|OveParse3|OveParse4] [--hands|--walk] [--events] FILE...\n       ScoreDump [--class ...] --png OUT.png [--jwp 0-4] [--size WxH] FILE   (draws the score; xvfb-run where no display is set;\n         --jwp is the notation mode, numbered classes default to 3, movable do)");
         }
     }
 

@@ -6,14 +6,14 @@ using Quorin.Render;
 namespace Quorin.Tools.ScoreDump
 {
     /// <summary>
-    /// Draws a file's score with the app's renderer in a 1920 × 1080 window, the camera at the score start as
+    /// Draws a file's score with the app's renderer in a window (1920 × 1080 unless another size is asked for), the camera at the score start as
     /// after a load, and writes the frame to a PNG. Without a display it runs itself again under xvfb-run.
     /// </summary>
     public static class ScorePng
     {
         const string Marker = "QUORIN_SCOREDUMP_XVFB";
 
-        public static int Write(string file, string cls, string png, int jwp = -1)
+        public static int Write(string file, string cls, string png, int jwp = -1, int width = 1920, int height = 1080)
         {
             if (!SceneShot.CanRun(out var why))
             {
@@ -28,7 +28,7 @@ namespace Quorin.Tools.ScoreDump
             // The numbered classes draw digits in the modes 3 (movable do) and 4 (fixed do) only.
             if (jwp >= 0 && jwp <= 4) OveData.Jwp = (OveEnum.JwpNote)jwp;
             else if (reader.IsNumbered && (int)OveData.Jwp < 3) OveData.Jwp = OveEnum.JwpNote.ShouDiaoJianPu;
-            SceneShot.Capture(1920, 1080, png, () =>
+            SceneShot.Capture(width, height, png, () =>
             {
                 RenderSetup.InstallScoreDrawing();
                 ScoreCamera.EnsureScoreParents();

@@ -7,11 +7,18 @@ namespace Quorin.Core
     /// login). The bytes go to a fresh temporary file beside the target, are flushed to the disk, and the
     /// temporary file is then moved over the old one in one step: a write that fails part-way (a full disk, a
     /// folder that cannot be written) throws and leaves the old file as it was, and no partial file behind.
+    /// Only a crash between the write and the move leaves the temporary file: lists of the user's folders pass
+    /// over it (<see cref="IsTemporary"/>), and the next save of that file removes it.
     /// </summary>
     public static class UserFile
     {
         const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         static readonly UTF8Encoding utf8 = new UTF8Encoding(false);
+        /// <summary>
+        /// When this run first used the writer, less the 2 s of the coarsest file times: a temporary file
+        /// written before then was left by a save that a crash cut short; those written since are saves of this run.
+        /// </summary>
+        static readonly DateTime runStarted = DateTime.UtcNow.AddSeconds(-2);
         static readonly AsyncLocal<Func<string, Stream, Stream>> interpose = new AsyncLocal<Func<string, Stream, Stream>>();
 
         /// <summary>
@@ -35,7 +42,7 @@ namespace Quorin.Core
             var full = Path.GetFullPath(path);
             var folder = Path.GetDirectoryName(full);
             Directory.CreateDirectory(folder);
-            var temp = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N").Substring(0, 8) + ".part");
+            var temp = TemporaryPath(full);
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
             UnixFileMode? keep = null;
             if (!OperatingSystem.IsWindows())
@@ -63,6 +70,49 @@ namespace Quorin.Core
                 catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
                 throw;
             }
+            RemoveLeftovers(full);
+        }
+
+        /// <summary>
+        /// Removes the temporary files of earlier runs' saves of <paramref name="path"/> (a crash between write
+        /// and move); those of this run are saves still in progress and are left alone. A leftover that cannot
+        /// be removed waits for a later save.
+        /// </summary>
+        static void RemoveLeftovers(string path)
+        {
+            var prefix = "." + Path.GetFileName(path) + ".";
+            try
+            {
+                foreach (var file in Directory.EnumerateFiles(Path.GetDirectoryName(path), "*" + TemporarySuffix))
+                {
+                    var name = Path.GetFileName(file);
+                    if (name.Length == prefix.Length + TagLength + TemporarySuffix.Length && name.StartsWith(prefix, StringComparison.Ordinal)
+                        && IsTemporary(name) && File.GetLastWriteTimeUtc(file) < runStarted)
+                        File.Delete(file);
+                }
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
+        }
+
+        const string TemporarySuffix = ".part";
+        /// <summary>The length of the random part of a temporary name.</summary>
+        const int TagLength = 8;
+
+        /// <summary>A fresh name for the temporary file of a save of <paramref name="path"/>: ".NAME.xxxxxxxx.part" beside it.</summary>
+        public static string TemporaryPath(string path) =>
+            Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)),
+                "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N").Substring(0, TagLength) + TemporarySuffix);
+
+        /// <summary>
+        /// True for the temporary file of a save (one in progress, or left by a save a crash cut short): lists
+        /// of the user's folders leave these out.
+        /// </summary>
+        public static bool IsTemporary(string path)
+        {
+            var name = Path.GetFileName(path.AsSpan());
+            if (name.Length < 2 + 1 + TagLength + TemporarySuffix.Length || name[0] != '.' || !name.EndsWith(TemporarySuffix)) return false;
+            var tag = name.Slice(name.Length - TemporarySuffix.Length - TagLength, TagLength);
+            return name[name.Length - TemporarySuffix.Length - TagLength - 1] == '.' && !tag.ContainsAnyExcept("0123456789abcdef");
         }
 
         /// <summary>Writes a text as UTF-8 without a byte-order mark (see <see cref="Write(string, ReadOnlySpan{byte}, bool)"/>).</summary>
@@ -89,7 +139,7 @@ namespace Quorin.Core
         public static bool CanWrite(string folder, out string reason)
         {
             reason = null;
-            var probe = Path.Combine(folder, ".write-check-" + Guid.NewGuid().ToString("N").Substring(0, 8));
+            var probe = TemporaryPath(Path.Combine(folder, "write-check"));
             try
             {
                 Directory.CreateDirectory(folder);

@@ -92,13 +92,17 @@ namespace Quorin.Keyboard
         public static SceneObject Ensure(SceneObject parent, string name) =>
             parent.FindInSubtree(name) ?? new SceneObject(name, parent);
 
-        /// <summary>Files of a folder newest first by creation time; none (or no folder) gives an empty array.</summary>
+        /// <summary>
+        /// Files of a folder newest first by creation time, without the temporary files of saves; none (or no
+        /// folder) gives an empty array.
+        /// </summary>
         public static string[] NewestFirst(string folder)
         {
             try
             {
                 if (!Directory.Exists(folder)) return Array.Empty<string>();
                 return Directory.GetFiles(folder)
+                    .Where(p => !UserFile.IsTemporary(p))
                     .Select(p => (path: p, t: File.GetCreationTimeUtc(p), w: File.GetLastWriteTimeUtc(p)))
                     .OrderByDescending(f => f.t).ThenByDescending(f => f.w).ThenBy(f => f.path, StringComparer.Ordinal)
                     .Select(f => f.path).ToArray();

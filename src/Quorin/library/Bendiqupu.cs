@@ -6,9 +6,9 @@ using Quorin.Player;
 namespace Quorin.Library
 {
     /// <summary>
-    /// The local score list: every file of the local score folder (<see cref="ScenePublicVar.bendipath"/>),
-    /// newest first; a row opens its container in the player, its button deletes the file. Only files directly
-    /// inside the folder are opened or deleted. A component on "bendiqupu". Main thread.
+    /// The local score list: every file of the local score folder (<see cref="ScenePublicVar.bendipath"/>)
+    /// but the temporary files of saves, newest first; a row opens its container in the player, its button
+    /// deletes the file. Only files directly inside the folder are opened or deleted. A component on "bendiqupu". Main thread.
     /// </summary>
     public sealed class Bendiqupu : Component
     {
@@ -65,7 +65,7 @@ namespace Quorin.Library
         public void GetLocalMusicFile()
         {
             FileInfo[] files;
-            try { files = new DirectoryInfo(ScenePublicVar.bendipath).GetFiles(); }
+            try { files = new DirectoryInfo(ScenePublicVar.bendipath).GetFiles().Where(f => !UserFile.IsTemporary(f.Name)).ToArray(); }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
                 HostLog.Warn("the local score folder could not be read: " + e.GetType().Name);

@@ -133,14 +133,14 @@ namespace Quorin.Library
             try
             {
                 var key = Key(create: true);
-                var entries = ReadEntries();
+                var entries = ReadEntries(out int damaged);
                 var nonce = RandomNumberGenerator.GetBytes(NonceSize);
                 var plain = Encoding.UTF8.GetBytes(password ?? "");
                 var cipher = new byte[plain.Length];
                 var tag = new byte[TagSize];
                 using (var gcm = new AesGcm(key, TagSize)) gcm.Encrypt(nonce, plain, cipher, tag, Encoding.UTF8.GetBytes(user));
                 entries[user] = Convert.ToBase64String(nonce) + " " + Convert.ToBase64String(cipher.Concat(tag).ToArray());
-                WriteEntries(entries);
+                WriteEntries(entries, damaged);
                 return true;
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is CryptographicException)
@@ -183,8 +183,8 @@ namespace Quorin.Library
         {
             try
             {
-                var entries = ReadEntries();
-                if (entries.Remove(user)) WriteEntries(entries);
+                var entries = ReadEntries(out int damaged);
+                if (entries.Remove(user)) WriteEntries(entries, damaged);
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
@@ -235,12 +235,11 @@ namespace Quorin.Library
         }
 
         /// <summary>
-        /// Rewrites the secrets file with <paramref name="entries"/> and makes the key file private; lines of
-        /// the secrets file that were no entry are forgotten (and logged once).
+        /// Rewrites the secrets file with <paramref name="entries"/> and makes the key file private; the
+        /// <paramref name="damaged"/> lines of the secrets file that were no entry are forgotten (and logged once).
         /// </summary>
-        void WriteEntries(Dictionary<string, string> entries)
+        void WriteEntries(Dictionary<string, string> entries, int damaged)
         {
-            ReadEntries(out int damaged);
             var text = string.Concat(entries.Select(e => Convert.ToBase64String(Encoding.UTF8.GetBytes(e.Key)) + " " + e.Value + "\n"));
             UserFile.Write(SecretsFile, Encoding.ASCII.GetBytes(text), ownerOnly: true);
             // a key file left readable by others (an earlier version, a copy by hand) is narrowed with it

@@ -81,10 +81,7 @@ namespace Quorin.Library
         /// <summary>The status line and the play button's download progress.</summary>
         public override void Update()
         {
-            bool waiting = pageSlot.Waiting || postSlot.Waiting;
-            var status = waiting ? TestScrollDemo.WaitingText : pageFailed ? HttpHelper.SiteFailedText : "";
-            if (statusLine != null && LibraryUi.Text(statusLine) != status) LibraryUi.Text(statusLine, status);
-            if (statusLine != null && statusLine.activeSelf != status.Length > 0) LibraryUi.Show(statusLine, status.Length > 0);
+            TestScrollDemo.Status(statusLine, pageSlot.Waiting || postSlot.Waiting, pageFailed);
             var play = downloadSlot.Waiting ? ProgressText(Interlocked.Read(ref downloaded)) : PlayText;
             if (playText != null && LibraryUi.Text(playText) != play) LibraryUi.Text(playText, play);
         }
@@ -330,15 +327,14 @@ namespace Quorin.Library
             return true;
         }
 
-        /// <summary>Shows a picture from the cache at once, or downloads it off the main thread (and caches it).</summary>
+        /// <summary>Shows a picture from the cache, or downloaded (and cached); the file and the network are used off the main thread.</summary>
         public void DownLoadData(string uri, string config, SceneObject item)
         {
             if (string.IsNullOrEmpty(uri)) return;
             if (config != PictureThread.ImageKind) { FPointDown(uri, config, item, imgPATH); return; }
-            var cached = PictureCache.ReadCached(imgPATH, uri);
-            if (cached != null) { LoadImg(cached, item); return; }
             var folder = imgPATH;
-            pictureSlot.Run(cancel => HttpHelper.DownByte(uri, null, cancel), data => UseDownload(uri, config, item, folder, data));
+            pictureSlot.Run(cancel => PictureCache.LoadOrFetch(folder, uri, u => HttpHelper.DownByte(u, null, cancel)),
+                data => { if (data != null) LoadImg(data, item); });
         }
 
         /// <summary>The score's picture: a new page's picture supersedes the one still coming, leaving the page drops it.</summary>

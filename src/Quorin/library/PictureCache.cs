@@ -45,6 +45,20 @@ namespace Quorin.Library
             catch (UnauthorizedAccessException) { return null; }
         }
 
+        /// <summary>
+        /// The picture of an address on the calling thread: the cached file, or else downloaded at once and cached
+        /// (the detail page's one picture). Null when it is not cached and its download failed.
+        /// </summary>
+        public static byte[] LoadOrFetch(string folder, string uri, Func<string, byte[]> download)
+        {
+            var cached = ReadCached(folder, uri);
+            if (cached != null) return cached;
+            var data = download(uri);
+            try { Store(folder, uri, data); }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
+            return data == null || data.Length == 0 ? null : data;
+        }
+
         /// <summary>Writes downloaded bytes (created or replaced), creating the folder when missing. A failed download (null or no bytes) is not cached.</summary>
         public static bool Store(string folder, string uri, byte[] bytes)
         {

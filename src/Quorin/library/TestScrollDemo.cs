@@ -174,7 +174,8 @@ namespace Quorin.Library
             Status(loginStatus, accountSlot.Waiting || logoutSlot.Waiting, false);
         }
 
-        static void Status(SceneObject line, bool waiting, bool failed)
+        /// <summary>A panel's status line: "加载中…" while it waits, the site's failure after a bad reply, else hidden.</summary>
+        internal static void Status(SceneObject line, bool waiting, bool failed)
         {
             if (line == null) return;
             var text = waiting ? WaitingText : failed ? HttpHelper.SiteFailedText : "";
@@ -251,7 +252,7 @@ namespace Quorin.Library
                 {
                     scyg = "not";
                     homeFailed = true;
-                    if (showMeg) Say(HttpHelper.FailureText(info.Failure == SiteFailure.NoNetwork ? SiteFailure.NoNetwork : SiteFailure.Failed));
+                    if (showMeg) Say(HttpHelper.FailureText(info.Failure));
                     return;
                 }
                 GetBooks0(bookUrl, () => ListThen(startSlot, tuijianUrl, rows =>

@@ -134,8 +134,31 @@ namespace Quorin.Player
                 ParseOve();
                 isPlaying = false;
                 ChuShiHua();
-                Render.ScoreCamera.MoveCamera9(800);
+                FitPageViewToControls();
+                // the first system in view, below the back button (the pages start far above y 0)
+                if (OveData.PageData.Count > 0) Render.ScoreCamera.ShowPageTop(OveData.PageData[0].upY);
+                else Render.ScoreCamera.MoveCamera9(800);
             }, 1f);
+        }
+
+        /// <summary>Room kept between the page view's controls and the score.</summary>
+        public const float ControlMargin = 8;
+
+        bool InPageView => ScenePublicVar.allstaff && cakanqupuback != null && cakanqupuback.activeInHierarchy;
+
+        /// <summary>
+        /// In the page view the score is drawn between its controls: below the back button and above the tool
+        /// bar while it shows (each frame, so a turned or resized window and a shown or hidden tool bar are
+        /// followed).
+        /// </summary>
+        void FitPageViewToControls()
+        {
+            if (!InPageView) return;
+            float top = 0, bottom = 0;
+            if (Host.UI.UiLayout.ScreenRectOf(cakanqupuback) is Host.UI.UiRect back) top = back.y + back.height + ControlMargin;
+            if (menubar != null && menubar.activeInHierarchy && Host.UI.UiLayout.ScreenRectOf(menubar) is Host.UI.UiRect bar)
+                bottom = Screen.height - bar.y + ControlMargin;
+            Render.ScoreCamera.SetPageInsets(top, bottom);
         }
 
         /// <summary>Back to the one-line layout in landscape; the score is read again a second later.</summary>
@@ -152,6 +175,7 @@ namespace Quorin.Player
             TiltPlayCamera(true);
             playui?.SetActive(true);
             cakanqupuback?.SetActive(false);
+            Render.ScoreCamera.SetPageInsets(0, 0);
         }
 
         void ReloadInASecond() => Tramell.QueueOnMainThread(() =>

@@ -34,8 +34,10 @@ namespace Quorin.Player
         public void DataLoad(byte[] data)
         {
             started = true;
+            // no bytes at all: the source (the built-in score's reader) has logged why
+            if (data == null) return;
             // a package of 4 bytes or fewer is passed over without a message
-            if (ReadPackage(data, data != null && data.Length > 4, out var package, out var ove)) OpenPackage(package, ove);
+            if (ReadPackage(data, data.Length > 4, out var package, out var ove)) OpenPackage(package, ove);
         }
 
         /// <summary>

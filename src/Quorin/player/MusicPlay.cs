@@ -167,6 +167,7 @@ namespace Quorin.Player
             KeyLightsAfterStop();
             PlayKeys.Poll(this);
             PollPointer();
+            FitPageViewToControls();
         }
 
         bool wasMinimized;

@@ -11,8 +11,6 @@ namespace Quorin.Player
         /// <summary>The largest score file taken out of a package; a larger declared size is refused.</summary>
         public const long MaxScoreBytes = 8L << 20;
 
-        public static ZipResult Extract(Stream stream, out byte[] ove) => Extract(stream, out ove, out _);
-
         public static ZipResult Extract(byte[] zip, out byte[] ove) => Extract(zip, out ove, out _);
 
         public static ZipResult Extract(byte[] zip, out byte[] ove, out string why) =>

@@ -17,6 +17,8 @@ namespace Quorin.Render
         public float MyOffset = 30;
         public Vector3 scales = new Vector3(1, 1, 0);
         public List<Meas> measData = new List<Meas>();
+        /// <summary>The key label of the score's title settings ("1=D"), null when they give none.</summary>
+        public string titleKeyLabel;
 
         /// <summary>The drawing of a one-line numbered score class's model and layout numbers.</summary>
         public static NumberedNotation From(OveReaderCore r) => new NumberedNotation
@@ -27,6 +29,7 @@ namespace Quorin.Render
             MyOffset = r.MyOffset,
             scales = r.scales,
             measData = r.measData,
+            titleKeyLabel = r.titleSettings.yidiaoStr,
         };
 
         int LS => LineSpace;
@@ -47,9 +50,11 @@ namespace Quorin.Render
         public void DrawMusic()
         {
             ScoreDraw.ClearAllGameObject();
+            MarkPlacement.Begin();
             ScoreDraw.CreatGameObject(new Vector2(0, Top), new Vector2(0, Bottom), 5);
             DrawStaves();
             DrawMeas();
+            MarkPlacement.Finish();
             ScoreDraw.CombineObject();
         }
 
@@ -69,8 +74,8 @@ namespace Quorin.Render
 
         public void DrawMeas()
         {
-            if (!string.IsNullOrEmpty(ScenePublicVar.yidiaoStr))
-                ScoreCamera.DrawText(ScenePublicVar.yidiaoStr, new Vector2(measData[0].measStartX + MyOffset + 40, Top + 20), 300);
+            if (!string.IsNullOrEmpty(titleKeyLabel))
+                ScoreCamera.DrawText(titleKeyLabel, new Vector2(measData[0].measStartX + MyOffset + 40, Top + 20), 300);
             var notes = Notes;
             var texts = new StaffMarks(LS, scales, 0, StaffMarks.OneLineArcPoints, false) { trackCenter = TrackY };
             for (int i = 0; i < measData.Count; i++)
@@ -93,12 +98,13 @@ namespace Quorin.Render
         {
             float x0 = meas.measStartX + MyOffset + 10;
             float w = 0;
+            float bar = StaffMarks.LeftBarEdge(meas.measLeftBarline, meas.measStartX + MyOffset);
             if (meas.numerator <= 99)
                 for (int t = 0; t < meas.measBdatData.Length; t++)
-                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, TrackY(t), LS, false);
+                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, TrackY(t), LS, false, bar);
             if (meas.key >= 100) return;
             for (int t = 0; t < meas.measBdatData.Length && t < meas.clef.Length; t++)
-                NumberedNotes.DrawKeyLabel(meas.key, meas.clef[t], x0 + w, TrackY(t), LS);
+                NumberedNotes.DrawKeyLabel(meas.key, meas.clef[t], x0 + w, TrackY(t), LS, bar);
         }
 
         public void DrawRepeat(Meas meas, int measIndex)

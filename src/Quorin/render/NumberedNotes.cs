@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overture;
 using Quorin.Core;
+using Quorin.Host.Scene;
 using static Overture.OveEnum;
 
 namespace Quorin.Render
@@ -62,7 +63,10 @@ namespace Quorin.Render
             this.look = look; this.scales = scales; w = pageOffset;
         }
 
-        static void Glyph(string name, float x, float y, Vector3 s, string obj) => ScoreCamera.MakeString(name, x, y, s, obj, ND);
+        static void Glyph(string name, float x, float y, Vector3 s, string obj) => GraceNotes.Collect(ScoreCamera.MakeString(name, x, y, s, obj, ND));
+
+        /// <summary>The grace notes of the track being drawn, moved clear of their main notes.</summary>
+        readonly GraceNotes grace = new GraceNotes();
         static void DigitGlyph(string name, float x, float y, Vector3 s) => Glyph(name, x, y, s * NumberedLook.DigitArt, "NoteHead");
         static void DotGlyph(float x, float y, Vector3 s) => Glyph("Dot", x, y, s * NumberedLook.DotArt, "Dot");
 
@@ -78,12 +82,19 @@ namespace Quorin.Render
         public static string KeyLabel(int key) =>
             key >= 1 && key <= 7 ? SharpLabels[key - 1] : key <= -1 && key >= -7 ? FlatLabels[-key - 1] : null;
 
-        /// <summary>A key label over a treble-family track, in movable do only.</summary>
-        public static void DrawKeyLabel(int key, ClefType clef, float x, float trackY, int LS)
+        /// <summary>
+        /// A key label over a treble-family track, in movable do only; moved right as far as it takes to stay
+        /// clear of the barline whose right edge is <paramref name="clearOf"/>.
+        /// </summary>
+        public static void DrawKeyLabel(int key, ClefType clef, float x, float trackY, int LS, float clearOf = float.NegativeInfinity)
         {
             if (!Movable || !TrebleFamily(clef)) return;
             var label = KeyLabel(key);
-            if (label != null) ScoreCamera.DrawText(label, new Vector2(x, trackY + 2 * LS + 30), 300);
+            if (label == null) return;
+            var at = new Vector2(x, trackY + 2 * LS + 30);
+            var text = ScoreCamera.DrawText(label, at, 300);
+            if (MarkPlacement.BoxOf(text) is MarkBox box && box.minX < clearOf + StaffMarks.TimeClearance)
+                text.position += new Vector3(clearOf + StaffMarks.TimeClearance - box.minX, 0, 0);
         }
 
         static readonly int[] SharpOrder = { 4, 1, 5, 2, 6, 3, 7 };
@@ -130,11 +141,60 @@ namespace Quorin.Render
             return (note.noteMid - p) / 12 - 5;
         }
 
+        /// <summary>A digit is never drawn smaller than this share of its size, however close its neighbours are.</summary>
+        public const float SmallestDigit = 0.6f;
+        /// <summary>Room kept between the digits of neighbouring notes.</summary>
+        public const float DigitGap = 6;
+
+        /// <summary>The share of its size each note's digit was drawn at, by the note's x (1 where it had room).</summary>
+        readonly Dictionary<float, float> fitted = new Dictionary<float, float>();
+
         public void DrawNoteData(List<Note[]> noteData)
         {
-            foreach (var chord in noteData)
+            var drawn = grace.Draw(noteData, chord =>
+            {
                 for (int nber = 0; nber < chord.Length; nber++) DrawNoteHead(chord[nber], nber);
+            });
+            FitDigits(noteData, drawn);
         }
+
+        /// <summary>
+        /// Where the file puts notes closer than their digits are wide, each digit gets the half of the room to
+        /// its neighbours on either side: it is drawn smaller by as much, with its dots, dashes and accidentals
+        /// drawn smaller towards it (and its underlines shorter, <see cref="DrawBeam"/>), down to
+        /// <see cref="SmallestDigit"/>.
+        /// </summary>
+        void FitDigits(List<Note[]> noteData, List<SceneObject>[] drawn)
+        {
+            fitted.Clear();
+            if (noteData.Count < 2) return;
+            var main = new List<(float x, int chord, MarkBox box)>(noteData.Count);
+            for (int i = 0; i < noteData.Count; i++)
+                if (noteData[i].Length > 0 && !noteData[i][0].noteIsGrace && GraceNotes.Bounds(drawn[i], "NoteHead") is MarkBox box)
+                    main.Add((noteData[i][0].noteX, i, box));
+            main.Sort((a, b) => a.x.CompareTo(b.x));
+            for (int k = 0; k < main.Count; k++)
+            {
+                var (x, chord, box) = main[k];
+                float room = float.MaxValue;
+                if (k > 0) room = MathF.Min(room, x - main[k - 1].x);
+                if (k + 1 < main.Count) room = MathF.Min(room, main[k + 1].x - x);
+                float half = MathF.Max(x + w - box.minX, box.maxX - x - w);
+                float share = half <= 0 ? 1 : Math.Clamp((room - DigitGap) / 2 / half, SmallestDigit, 1);
+                if (share >= 1) continue;
+                var first = noteData[chord][0];
+                var anchor = new Vector3(first.noteX + w, first.noteY, 0);
+                foreach (var o in drawn[chord])
+                {
+                    var p = o.position;
+                    o.position = new Vector3(anchor.X + (p.X - anchor.X) * share, anchor.Y + (p.Y - anchor.Y) * share, p.Z);
+                    o.localScale = new Vector3(o.localScale.X * share, o.localScale.Y * share, o.localScale.Z);
+                }
+                fitted[first.noteX] = share;
+            }
+        }
+
+        float FittedAt(float x) => fitted.TryGetValue(x, out var s) ? s : 1;
 
         public void DrawNoteHead(Note note, int nber)
         {
@@ -214,7 +274,8 @@ namespace Quorin.Render
                         else if (b.beamStopOffset == g[0].beamStopOffset) a = b.x2 - 8;
                         else end = a + 8;
                     }
-                    ScoreDraw.DrawLine(new Vector2(a - 7 + w, b.y1), new Vector2(end + 7 + w, b.y2), 2, "Line", true);
+                    float left = 7 * FittedAt(b.x1), right = 7 * FittedAt(b.x2);
+                    ScoreDraw.DrawLine(new Vector2(a - left + w + grace.ShiftAt(b.x1), b.y1), new Vector2(end + right + w + grace.ShiftAt(b.x2), b.y2), 2, "Line", true);
                 }
         }
 

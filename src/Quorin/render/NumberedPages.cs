@@ -18,7 +18,7 @@ namespace Quorin.Render
         public override void DrawKey(Line line, int pageLeftMargin, int pageI, int lineI, int width)
         {
             float b = line.leftXoffset + pageLeftMargin + 60;
-            for (int i = 0; i < line.staff.Length; i++)
+            for (int i = 0; i < Staves(line); i++)
                 NumberedNotes.DrawKeyLabel(line.staff[i].key, line.staff[i].clef, b + width, line.staff[i].centerOffsetY, LS);
             if (pageI == 0 && lineI == 0) DrawHeadTime(line, HeadTimeX(line, b), width);
         }
@@ -32,7 +32,7 @@ namespace Quorin.Render
                 {
                     var meas = line.meas[m];
                     DrawKeyAndTime(meas, line, width);
-                    for (int k = 0; k < meas.measBdatData.Length; k++)
+                    for (int k = 0; k < TracksOn(meas, line); k++)
                     {
                         var d = meas.measBdatData[k];
                         notes.DrawNoteData(d.noteData);
@@ -47,12 +47,13 @@ namespace Quorin.Render
         {
             float a = meas.measStartX + 10;
             float w = 0;
+            float bar = StaffMarks.LeftBarEdge(meas.measLeftBarline, meas.measStartX + width, true);
             if (meas.numerator <= 99)
-                for (int i = 0; i < meas.measBdatData.Length; i++)
-                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, a + width, line.staff[i].centerOffsetY, LS, true);
+                for (int i = 0; i < TracksOn(meas, line); i++)
+                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, a + width, line.staff[i].centerOffsetY, LS, true, bar);
             if (meas.key >= 100) return;
-            for (int i = 0; i < meas.measBdatData.Length && i < meas.clef.Length; i++)
-                NumberedNotes.DrawKeyLabel(meas.key, meas.clef[i], a + w + width, line.staff[i].centerOffsetY, LS);
+            for (int i = 0; i < TracksOn(meas, line) && i < meas.clef.Length; i++)
+                NumberedNotes.DrawKeyLabel(meas.key, meas.clef[i], a + w + width, line.staff[i].centerOffsetY, LS, bar);
         }
     }
 }

@@ -60,16 +60,56 @@ namespace Quorin.Render
         static SceneObject CamObj => cam.gameObject;
         static float HalfHeight { get => cam.orthographicSize; set => cam.orthographicSize = value; }
 
+        /// <summary>Pixels at the top and the bottom of the window that controls take over the page layout.</summary>
+        static float pageTop, pageBottom;
+
+        /// <summary>
+        /// The page layout is drawn between the controls over it: the camera's view is the band from
+        /// <paramref name="topPx"/> below the window's top to <paramref name="bottomPx"/> above its bottom, one
+        /// page wide. A change sizes a page camera again, keeping the top of what it shows.
+        /// </summary>
+        public static void SetPageInsets(float topPx, float bottomPx)
+        {
+            topPx = Math.Clamp(topPx, 0, H / 3f);
+            bottomPx = Math.Clamp(bottomPx, 0, H / 3f);
+            if (topPx == pageTop && bottomPx == pageBottom) return;
+            pageTop = topPx; pageBottom = bottomPx;
+            if (cam == null || !ScenePublicVar.allstaff) return;
+            var p = CamObj.localPosition;
+            float top = p.Y + HalfHeight;
+            SizePageView();
+            CamObj.localPosition = new Vector3(p.X, top - HalfHeight, p.Z);
+        }
+
+        static void SizePageView()
+        {
+            float vh = Math.Max(1, H - pageTop - pageBottom);
+            cam.rect = new Vector4(0, pageBottom / H, 1, vh / H);
+            // the whole window: the layout's integer half-height; a band between controls: exactly one page wide
+            HalfHeight = pageTop == 0 && pageBottom == 0 ? H * ScenePublicVar.widthByMe / (2 * W) : vh * ScenePublicVar.widthByMe / (2f * W);
+        }
+
+        /// <summary>Headroom above a page's first staff in the view: its measure numbers and key label.</summary>
+        public const float PageHeadroom = 90;
+
+        /// <summary>Puts the top of the view <see cref="PageHeadroom"/> above the first staff of the page whose top line is at upY.</summary>
+        public static void ShowPageTop(float upY)
+        {
+            if (cam == null) return;
+            MoveCamera9(upY + PageHeadroom - HalfHeight);
+        }
+
         /// <summary>Sizes the camera for the page layout (one page wide) or the one-line layout, then zooms by the amount.</summary>
         public static void SetCameraSize(bool Allstaff, float iphone, List<float[]> myline)
         {
             if (cam == null) return;
             if (Allstaff)
             {
-                HalfHeight = H * ScenePublicVar.widthByMe / (2 * W);
+                SizePageView();
                 CamObj.localPosition = new Vector3(W / 2 - 0.5f, H / 2 - 0.5f, 0);
                 return;
             }
+            cam.rect = new Vector4(0, 0, 1, 1);
             HalfHeight = H / 2;
             CamObj.localPosition = new Vector3(W / 2 - 0.5f, H / 2 - 0.5f - 10, 0);
             SetCamera2(iphone);

@@ -26,16 +26,16 @@ namespace Quorin.Render
         public static readonly Color Cream = new Color(255, 255, 200, 255);
         public static readonly Color Black = new Color(0, 0, 0, 255);
 
-        /// <summary>One black glyph at (x, y, zDist) with the scale, under "NoteData" or "Finger".</summary>
-        public static void MakeString(string content, float xPosition, float yPosition, Vector3 scales, string szSpriteName, string ParentNode)
+        /// <summary>One black glyph at (x, y, zDist) with the scale, under "NoteData" or "Finger"; answers it (null when not drawn).</summary>
+        public static SceneObject MakeString(string content, float xPosition, float yPosition, Vector3 scales, string szSpriteName, string ParentNode)
         {
-            if (!EnsureCamera()) return;
+            if (!EnsureCamera()) return null;
             string path = IConstantInterface.SPRITEDIR + content;
             var template = Resources.Load(path);
             if (template == null)
             {
                 HostLog.Error("Load " + path + " error!");
-                return;
+                return null;
             }
             var obj = Scene.Instantiate(template);
             if (!string.IsNullOrEmpty(szSpriteName)) obj.name = szSpriteName;
@@ -59,10 +59,11 @@ namespace Quorin.Render
                 throw new InvalidOperationException("scene object " + ParentNode + " missing");
             }
             obj.SetParent(parent, true);
+            return obj;
         }
 
-        /// <summary>One black text label centred on the point, under "NoteData".</summary>
-        public static void DrawText(string str, Vector2 pos, int fontSize)
+        /// <summary>One black text label centred on the point, under "NoteData"; answers it.</summary>
+        public static SceneObject DrawText(string str, Vector2 pos, int fontSize)
         {
             var template = Resources.Load(ScoreResources.FontTemplate) ?? throw new InvalidOperationException("resource font missing");
             var obj = Scene.Instantiate(template);
@@ -80,6 +81,7 @@ namespace Quorin.Render
                 throw new InvalidOperationException("scene object NoteData missing");
             }
             obj.SetParent(parentObj, true);
+            return obj;
         }
 
         /// <summary>A discrete two-point line of width 3 in the colour, drawn at once and not under the parent line.</summary>
@@ -128,6 +130,7 @@ namespace Quorin.Render
             cam = null; zDist = 0; parentObj = parentFingerObj = parentLine = null;
             originPos = Vector3.Zero; qqq = 0;
             resizeHooked = false;
+            pageTop = pageBottom = 0;
             Screen.Resized -= OnResized;
         }
     }

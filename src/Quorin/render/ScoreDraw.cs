@@ -14,11 +14,12 @@ namespace Quorin.Render
         /// <summary>Children of the parent line per merge head.</summary>
         public const int MergeGroup = 2000;
 
-        /// <summary>One black discrete two-point line of the width, drawn at once with the parent option.</summary>
-        public static void DrawLine(Vector2 starPos, Vector2 endPos, float width, string lineName, bool bAddParent)
+        /// <summary>One black discrete two-point line of the width, drawn at once with the parent option; answers its scene object.</summary>
+        public static SceneObject DrawLine(Vector2 starPos, Vector2 endPos, float width, string lineName, bool bAddParent)
         {
             var line = new VectorLine(lineName, new List<Vector2> { starPos, endPos }, ScoreCamera.Black, width, LineType.Discrete);
             ScoreCamera.Draw(line, bAddParent);
+            return line.rectTransform;
         }
 
         /// <summary>One black continuous line "Curve": the cubic Bezier from p0 to p2 with controls p1 (next to p0) and p3 (next to p2).</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overture;
 using Quorin.Core;
+using Quorin.Host.Scene;
 using static Overture.OveEnum;
 
 namespace Quorin.Render
@@ -34,8 +35,12 @@ namespace Quorin.Render
 
         static readonly Vector3 S2 = new Vector3(2, 2, 0), S15 = new Vector3(1.5f, 1.5f, 0);
 
-        static void Glyph(string name, float x, float y, Vector3 s, string obj) => ScoreCamera.MakeString(name, x, y, s, obj, ND);
-        static void Line(float x1, float y1, float x2, float y2, float width) => ScoreDraw.DrawLine(new Vector2(x1, y1), new Vector2(x2, y2), width, "Line", true);
+        static SceneObject Glyph(string name, float x, float y, Vector3 s, string obj) => GraceNotes.Collect(ScoreCamera.MakeString(name, x, y, s, obj, ND));
+        static void Line(float x1, float y1, float x2, float y2, float width) =>
+            GraceNotes.Collect(ScoreDraw.DrawLine(new Vector2(x1, y1), new Vector2(x2, y2), width, "Line", true));
+
+        /// <summary>The grace notes of the track being drawn, moved clear of their main notes.</summary>
+        readonly GraceNotes grace = new GraceNotes();
 
         /// <summary>The measure's content for one track, in drawing order.</summary>
         public void DrawMeasure(MeasBdatData d, int t)
@@ -68,29 +73,30 @@ namespace Quorin.Render
 
         // ---- notes ----
 
-        public void DrawNoteData(List<Note[]> chords)
+        public void DrawNoteData(List<Note[]> chords) => grace.Draw(chords, DrawChord);
+
+        void DrawChord(Note[] chord)
         {
-            foreach (var chord in chords)
-                for (int j = 0; j < chord.Length; j++)
+            for (int j = 0; j < chord.Length; j++)
+            {
+                var note = chord[j];
+                if (!note.isNote)
                 {
-                    var note = chord[j];
-                    if (!note.isNote)
-                    {
-                        Glyph(RestType(note.noteType), note.noteX + w, note.noteY + 2, scales, "Rest ");
-                        continue;
-                    }
-                    DrawNoteHead(note);
-                    if (j != 0 || note.noteType == OveEnum.NoteType.Note_DoubleWhole || note.noteType == OveEnum.NoteType.Note_Whole) continue;
-                    var f = chord[0]; var l = chord[chord.Length - 1];
-                    float x = f.noteStemUp ? f.noteX + 7 : f.noteX - 7;
-                    float y0 = f.noteY;
-                    float L = Math.Abs(f.noteY - l.noteY) + f.noteStemY;
-                    float yEnd = f.noteStemUp ? y0 + L : y0 - L;
-                    if (f.noteInBeam) yEnd = f.noteStemY;
-                    Line(x + w, y0, x + w, yEnd, 1);
-                    int nt = (int)f.noteType;
-                    if (!f.noteInBeam && nt != 1 && nt != 2 && nt != 3) DrawTail(f, yEnd);
+                    Glyph(RestType(note.noteType), note.noteX + w, note.noteY + 2, scales, "Rest ");
+                    continue;
                 }
+                DrawNoteHead(note);
+                if (j != 0 || note.noteType == OveEnum.NoteType.Note_DoubleWhole || note.noteType == OveEnum.NoteType.Note_Whole) continue;
+                var f = chord[0]; var l = chord[chord.Length - 1];
+                float x = f.noteStemUp ? f.noteX + 7 : f.noteX - 7;
+                float y0 = f.noteY;
+                float L = Math.Abs(f.noteY - l.noteY) + f.noteStemY;
+                float yEnd = f.noteStemUp ? y0 + L : y0 - L;
+                if (f.noteInBeam) yEnd = f.noteStemY;
+                Line(x + w, y0, x + w, yEnd, 1);
+                int nt = (int)f.noteType;
+                if (!f.noteInBeam && nt != 1 && nt != 2 && nt != 3) DrawTail(f, yEnd);
+            }
         }
 
         public void DrawTail(Note note, float yStemEnd)
@@ -200,7 +206,7 @@ namespace Quorin.Render
                         for (int k = 0; k < j; k++)
                             if (g[k].beamStartOffset < probe && probe < g[k].beamStopOffset) offset += main.beamLeftUp ? -6 : 6;
                     }
-                    float sx = a + (main.beamLeftUp ? 7 : -7), ex = e + (main.beamRightUp ? 7 : -7);
+                    float sx = a + (main.beamLeftUp ? 7 : -7) + grace.ShiftAt(b.x1), ex = e + (main.beamRightUp ? 7 : -7) + grace.ShiftAt(b.x2);
                     Line(sx + w, ya + offset, ex + w, ye + offset, 3.5f);
                 }
             }
@@ -344,13 +350,19 @@ namespace Quorin.Render
 
         // ---- frame pieces shared by both staff layouts ----
 
-        /// <summary>The digits of a measure number (1 to 999) at height y + 10, 10 units apart.</summary>
+        /// <summary>
+        /// The digits of a measure number (1 to 999) at height y + 10, 10 units apart; the drawing places them
+        /// clear of the other marks once the score is drawn (<see cref="MarkPlacement"/>).
+        /// </summary>
         public static void DrawMeaseNO(int n, float x, float y)
         {
             if (n < 0 || n >= 1000) return;
             var s = new Vector3(0.8f, 0.8f, 0);
             string digits = n.ToString();
-            for (int i = 0; i < digits.Length; i++) Glyph(digits[i].ToString(), x + 10 * i, y + 10, s, "meas1");
+            var drawn = new List<SceneObject>(digits.Length);
+            for (int i = 0; i < digits.Length; i++)
+                if (Glyph(digits[i].ToString(), x + 10 * i, y + 10, s, "meas1") is SceneObject d) drawn.Add(d);
+            MarkPlacement.AddNumber(drawn.ToArray());
         }
 
         /// <summary>Four repeat dots in the two middle spaces of each staff.</summary>
@@ -360,22 +372,46 @@ namespace Quorin.Render
                 Glyph("Dot", x, y, scales, "Dot");
         }
 
+        /// <summary>The least room between a barline (or its repeat dots) and the time signature after it.</summary>
+        public const float TimeClearance = 2;
+
+        /// <summary>How far a glyph reaches left of its place at the scale; 0 for a name without a picture.</summary>
+        static float LeftReach(string glyph, float scale) => (GlyphAtlas.Current?.Get(glyph)?.pivot.X ?? 0) * scale;
+
+        /// <summary>
+        /// The right edge of what a measure's left barline at x draws (its lines and repeat dots; the page
+        /// layout puts the dots of a repeat start 2 right of x, the one-line layout 3).
+        /// </summary>
+        public static float LeftBarEdge(BarlineType type, float x, bool pages = false) => type switch
+        {
+            BarlineType.Barline_RepeatLeft => x + (pages ? 2 : 3) + LeftReach("Dot", 1),
+            BarlineType.Barline_RepeatRight => x + 1.5f,
+            _ => x + 0.5f,
+        };
+
         /// <summary>
         /// A time signature on the staff centred at c; answers the width it takes before the key signature
-        /// (20, or 30 after a two-digit numerator on one line).
+        /// (20, or 30 after a two-digit numerator on one line). When its digits would touch the barline whose
+        /// right edge is <paramref name="clearOf"/>, the signature moves right by the room missing, and the
+        /// width it answers grows by as much.
         /// </summary>
-        public static float DrawTime(int numerator, int denominator, float x0, float c, int LS, bool pages)
+        public static float DrawTime(int numerator, int denominator, float x0, float c, int LS, bool pages, float clearOf = float.NegativeInfinity)
         {
+            float left = numerator < 10
+                ? x0 - MathF.Max(LeftReach(numerator.ToString(), 1.5f), LeftReach(denominator.ToString(), 1.5f))
+                : MathF.Min(x0 - LeftReach((numerator / 10).ToString(), 1.5f), x0 + 7.5f - LeftReach(denominator.ToString(), 1.5f));
+            float shift = MathF.Max(0, clearOf + TimeClearance - left);
+            x0 += shift;
             if (numerator < 10)
             {
                 Glyph(numerator.ToString(), x0, c + LS, S15, "Time");
                 Glyph(denominator.ToString(), x0, c - LS, S15, "Time");
-                return 20;
+                return 20 + shift;
             }
             Glyph((numerator / 10).ToString(), x0, c + LS, S15, "Time");
             Glyph((numerator % 10).ToString(), x0 + 15, c + LS, S15, "Time");
             Glyph(denominator.ToString(), x0 + 7.5f, c - LS, S15, "Time");
-            return pages ? 20 : 30;
+            return (pages ? 20 : 30) + shift;
         }
 
         // Key signature places in half line spaces above the staff centre, 1st to 7th accidental.

@@ -22,6 +22,8 @@ namespace Quorin.Render
         public List<TrakHead> trakHead = new List<TrakHead>();
         /// <summary>How far right of a measure's barline its number starts (the numbered line starts it at the barline).</summary>
         public float measureNumberShift = 10;
+        /// <summary>The key label of the score's title settings ("1=D"), null when they give none.</summary>
+        public string titleKeyLabel;
 
         /// <summary>The drawing of a one-line staff score class's model and layout numbers.</summary>
         public static StaffNotation From(OveReaderCore r) => new StaffNotation
@@ -34,6 +36,7 @@ namespace Quorin.Render
             scales = r.scales,
             measData = r.measData,
             trakHead = r.trakHead,
+            titleKeyLabel = r.titleSettings.yidiaoStr,
         };
 
         int LS => LineSpace;
@@ -50,10 +53,12 @@ namespace Quorin.Render
         {
             StaffMarks.DecideNotationMode(measData);
             ScoreDraw.ClearAllGameObject();
+            MarkPlacement.Begin();
             ScoreDraw.CreatGameObject(new Vector2(0, Top), new Vector2(0, Bottom), 5);
             DrawStaves();
             DrawMeas();
             DrawHeadClef();
+            MarkPlacement.Finish();
             ScoreDraw.CombineObject();
         }
 
@@ -107,8 +112,8 @@ namespace Quorin.Render
 
         public void DrawMeas()
         {
-            if (!string.IsNullOrEmpty(ScenePublicVar.yidiaoStr))
-                ScoreCamera.DrawText(ScenePublicVar.yidiaoStr, new Vector2(measData[0].measStartX + MyOffset - 10, Top + 40), 300);
+            if (!string.IsNullOrEmpty(titleKeyLabel))
+                ScoreCamera.DrawText(titleKeyLabel, new Vector2(measData[0].measStartX + MyOffset - 10, Top + 40), 300);
             var marks = Marks;
             for (int i = 0; i < measData.Count; i++)
             {
@@ -126,7 +131,7 @@ namespace Quorin.Render
             if (meas.numerator <= 99)
             {
                 for (int t = 0; t < meas.measBdatData.Length; t++)
-                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, TrackCenter(t), LS, false);
+                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, TrackCenter(t), LS, false, StaffMarks.LeftBarEdge(meas.measLeftBarline, MeasX(meas)));
             }
             if (meas.key > 99) return;
             for (int t = 0; t < meas.measBdatData.Length; t++)

@@ -21,6 +21,8 @@ namespace Quorin.Render
         public List<StaffLine> myStaff = new List<StaffLine>();
         /// <summary>The running measure number, 1 at the start of each drawing.</summary>
         public int measNO = 1;
+        /// <summary>The key label of the score's title settings ("1=D"), null when they give none.</summary>
+        public string titleKeyLabel;
 
         /// <summary>The drawing of a page score class's model; the staff rectangles go to the class's own list.</summary>
         public static StaffPages From(OveReaderCore r) => Fill(r.IsNumbered ? new NumberedPages() : new StaffPages(), r);
@@ -32,6 +34,7 @@ namespace Quorin.Render
             p.scales = r.scales;
             p.pageData = r.pageData;
             p.myStaff = r.myStaff;
+            p.titleKeyLabel = r.titleSettings.yidiaoStr;
             return p;
         }
 
@@ -41,8 +44,8 @@ namespace Quorin.Render
         /// </summary>
         public static void ShowFirstPageTop(OveReaderCore r)
         {
-            if (ScoreCamera.cam == null || !r.IsPages || r.pageData.Count == 0) return;
-            ScoreCamera.MoveCamera9(r.pageData[0].upY + 90 - ScoreCamera.cam.orthographicSize);
+            if (!r.IsPages || r.pageData.Count == 0) return;
+            ScoreCamera.ShowPageTop(r.pageData[0].upY);
         }
 
         protected int LS => LineSpace;
@@ -60,8 +63,22 @@ namespace Quorin.Render
             return w;
         }
 
+        /// <summary>
+        /// The staves the line has: the file's staff count of the line, at most the two kept. A line without the
+        /// two staff records fails the drawing.
+        /// </summary>
+        protected static int Staves(Line line)
+        {
+            if (line.staff.Length < 2) throw new InvalidOperationException("a line without its two staff records");
+            return line.staffCount >= 1 && line.staffCount < line.staff.Length ? line.staffCount : line.staff.Length;
+        }
+
+        /// <summary>The tracks of a measure drawn on the line: those with a staff on it.</summary>
+        protected static int TracksOn(Meas meas, Line line) => Math.Min(meas.measBdatData.Length, Staves(line));
+
         protected static float Top(Line line, int LS) => line.staff[0].centerOffsetY + 2 * LS;
-        protected static float Bottom(Line line, int LS) => line.staff[1].centerOffsetY - 2 * LS;
+        /// <summary>The bottom line of the line's last staff: barlines and system lines span the staves that exist.</summary>
+        protected static float Bottom(Line line, int LS) => line.staff[Staves(line) - 1].centerOffsetY - 2 * LS;
 
         protected static void Bar(float x, float y1, float y2, float width) =>
             ScoreDraw.DrawLine(new Vector2(x, y1), new Vector2(x, y2), width, "Line", true);
@@ -70,11 +87,12 @@ namespace Quorin.Render
         {
             BeforeDrawing();
             ScoreDraw.ClearAllGameObject();
+            MarkPlacement.Begin();
             CreatGameObject();
             measNO = 1;
             var first = pageData[0].line[0];
-            if (!string.IsNullOrEmpty(ScenePublicVar.yidiaoStr))
-                ScoreCamera.DrawText(ScenePublicVar.yidiaoStr, new Vector2(first.meas[0].measStartX - 50, first.staff[0].centerOffsetY + 2 * LS + 80), 300);
+            if (!string.IsNullOrEmpty(titleKeyLabel))
+                ScoreCamera.DrawText(titleKeyLabel, new Vector2(first.meas[0].measStartX - 50, first.staff[0].centerOffsetY + 2 * LS + 80), 300);
             int w = 0;
             for (int p = 0; p < pageData.Count; p++)
             {
@@ -82,6 +100,7 @@ namespace Quorin.Render
                 DrawMeas(pageData[p], w);
                 w += pageData[p].pageWidth;
             }
+            MarkPlacement.Finish();
             ScoreDraw.CombineObject();
         }
 
@@ -105,18 +124,19 @@ namespace Quorin.Render
                 var record = new StaffLine();
                 float xl = line.leftXoffset + page.leftMargin + width;
                 float xr = line.rightXoffset + page.pageWidth - page.rightMargin + width;
-                for (int t = 0; t < tracksCount; t++)
+                int staves = Math.Min(tracksCount, Staves(line));
+                for (int t = 0; t < staves; t++)
                 {
                     float y = line.staff[t].centerOffsetY + 2 * LS;
                     if (page.upY == 0) page.upY = y;
-                    if (L == page.line.Length - 1 && t == tracksCount - 1) page.downY = y - 4 * LS;
+                    if (L == page.line.Length - 1 && t == staves - 1) page.downY = y - 4 * LS;
                     for (int k = 0; k < 5; k++)
                     {
                         if (t == 0 && k == 0)
                         {
                             record.page = pageI; record.line = L; record.left = xl; record.right = xr; record.top = y;
                         }
-                        if (t == 1 && k == 4)
+                        if (t == staves - 1 && k == 4)
                         {
                             record.botton = y;
                             myStaff.Add(record);
@@ -139,13 +159,14 @@ namespace Quorin.Render
                     DrawRepeat(x, T, e, meas);
                 }
                 string clef = "TrebleClef";
-                for (int k = 0; k < line.staff.Length; k++)
+                for (int k = 0; k < staves; k++)
                 {
                     if (line.staff[k].clef == ClefType.Clef_Treble) clef = "TrebleClef";
                     else if (line.staff[k].clef == ClefType.Clef_Bass) clef = "BassClef";
                     ScoreCamera.MakeString(clef, line.leftXoffset + page.leftMargin + 30 + width, line.staff[k].centerOffsetY, S3, "Clef", ND);
                 }
                 DrawKey(line, page.leftMargin, pageI, L, width);
+                if (staves < 2) continue; // a brace joins staves: one staff has none
                 int D = line.staff[0].centerOffsetY - line.staff[1].centerOffsetY;
                 ScoreCamera.MakeString("Brace", line.leftXoffset + page.leftMargin - 10 + width, line.staff[0].centerOffsetY - D / 2,
                     new Vector3(6, (D + 48) * 4 / 133f, 0), "Brace", ND);
@@ -154,7 +175,7 @@ namespace Quorin.Render
             {
                 var last = page.line[page.lineCount - 1];
                 float x = last.rightXoffset + page.pageWidth - page.rightMargin + width;
-                Bar(x, last.staff[0].centerOffsetY + 2 * LS, last.staff[1].centerOffsetY - 2 * LS, 5);
+                Bar(x, Top(last, LS), Bottom(last, LS), 5);
             }
         }
 
@@ -193,7 +214,7 @@ namespace Quorin.Render
         public virtual void DrawKey(Line line, int pageLeftMargin, int pageI, int lineI, int width)
         {
             float a = line.leftXoffset + pageLeftMargin + 60;
-            for (int k = 0; k < line.staff.Length; k++)
+            for (int k = 0; k < Staves(line); k++)
                 StaffMarks.DrawKeySignature(line.staff[k].key, line.staff[k].clef, a + width, line.staff[k].centerOffsetY, LS, scales, false);
             if (pageI == 0 && lineI == 0) DrawHeadTime(line, HeadTimeX(line, a), width);
         }
@@ -204,7 +225,7 @@ namespace Quorin.Render
             var m = line.meas[0];
             int n = m.numerator - 1000, d = m.denominator - 1000;
             if (n < 1 || n > 99) return; // stored plainly: the measure draws it itself
-            for (int t = 0; t < m.measBdatData.Length; t++)
+            for (int t = 0; t < TracksOn(m, line); t++)
                 StaffMarks.DrawTime(n, d, x + 10 + width, line.staff[t].centerOffsetY, LS, true);
         }
 
@@ -217,7 +238,7 @@ namespace Quorin.Render
                 {
                     var meas = line.meas[m];
                     DrawKeyAndTime(meas, line, width);
-                    for (int t = 0; t < meas.measBdatData.Length; t++)
+                    for (int t = 0; t < TracksOn(meas, line); t++)
                     {
                         var d = meas.measBdatData[t];
                         float cy = line.staff[t].centerOffsetY;
@@ -241,10 +262,11 @@ namespace Quorin.Render
             float x0 = meas.measStartX + 10 + width;
             float w = 0;
             if (meas.numerator <= 99)
-                for (int t = 0; t < meas.measBdatData.Length; t++)
-                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, line.staff[t].centerOffsetY, LS, true);
+                for (int t = 0; t < TracksOn(meas, line); t++)
+                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, line.staff[t].centerOffsetY, LS, true,
+                        StaffMarks.LeftBarEdge(meas.measLeftBarline, meas.measStartX + width, true));
             if (meas.key > 99) return;
-            for (int t = 0; t < meas.measBdatData.Length; t++)
+            for (int t = 0; t < TracksOn(meas, line); t++)
             {
                 var clef = t < meas.clef.Length ? meas.clef[t] : ClefType.Clef_Treble;
                 StaffMarks.DrawKeySignature(meas.key, clef, x0 + w, line.staff[t].centerOffsetY, LS, scales, true);

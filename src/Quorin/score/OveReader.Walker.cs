@@ -535,7 +535,10 @@ namespace Overture
             st.centerOffsetY = pg.pageHeight - pg.topMargin - ln.yOffset - Scale(toIntAt(data, 24, 2));
             if (staff == 0 && line > 0)
             {
-                Staff above = PageStaff(page, line - 1, 1);
+                // the lowest staff of the line above: staff 1, or staff 0 on a line of one staff (its staff 1 has
+                // no place, and measuring from it would put every later line at one height)
+                Line previous = PageLine(page, line - 1);
+                Staff above = PageStaff(page, line - 1, previous.staffCount == 1 ? 0 : 1);
                 if (above.centerOffsetY - st.centerOffsetY <= 149) st.centerOffsetY = above.centerOffsetY - 150;
             }
             if (staff == 1)

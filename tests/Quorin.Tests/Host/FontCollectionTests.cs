@@ -86,11 +86,11 @@ namespace Quorin.Tests.Host
             var cache = Path.Combine(Path.GetTempPath(), "quorin-font-" + Guid.NewGuid().ToString("N"));
             try
             {
-                var first = CjkFont.Prepare(found.Value.file, found.Value.face, cache);
+                var first = CjkFont.Prepare(found.Value.file, found.Value.face, cache, out _);
                 var head = File.ReadAllBytes(first).AsSpan(0, 4).ToArray();
                 Assert.False(FontCollection.IsCollection(head.Concat(new byte[8]).ToArray()));
                 var stamp = File.GetLastWriteTimeUtc(first);
-                Assert.Equal(first, CjkFont.Prepare(found.Value.file, found.Value.face, cache));
+                Assert.Equal(first, CjkFont.Prepare(found.Value.file, found.Value.face, cache, out _));
                 Assert.Equal(stamp, File.GetLastWriteTimeUtc(first));
             }
             finally { if (Directory.Exists(cache)) Directory.Delete(cache, true); }

@@ -52,7 +52,7 @@ namespace Quorin.Tests.KeyboardScreens
         public readonly Ble Ble;
         public readonly JieZouFrom Style;
         public readonly YuShe Editor;
-        readonly string oldData;
+        readonly string oldData, oldLocalScores = ScenePublicVar.bendipath;
         readonly IHostPlatform oldHost;
         readonly Action<byte[]> oldStyleHook = Quorin.Player.IncomingFileDispatch.OpenStyleFile,
             oldBlobHook = Quorin.Player.IncomingFileDispatch.OpenRhythmBlob;
@@ -65,6 +65,7 @@ namespace Quorin.Tests.KeyboardScreens
             DataFolder = Path.Combine(Path.GetTempPath(), "quorin-kbscreens-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(DataFolder);
             Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, DataFolder);
+            ScenePublicVar.bendipath = Path.Combine(DataFolder, "qupu");   // the local score folder is set once per process
             StaticState.Reset();
             PresetSender.ResetForTests();
             EngineTime.time = 0;
@@ -134,6 +135,7 @@ namespace Quorin.Tests.KeyboardScreens
         {
             HostPlatform.Current = oldHost;
             Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, oldData);
+            ScenePublicVar.bendipath = oldLocalScores;
             JieZouFrom.Clock = null;
             Quorin.Player.IncomingFileDispatch.OpenStyleFile = oldStyleHook;
             Quorin.Player.IncomingFileDispatch.OpenRhythmBlob = oldBlobHook;

@@ -3,6 +3,7 @@ using Quorin.Core;
 using Quorin.Host.Scene;
 using Quorin.Keyboard;
 using Quorin.Tests.Keyboard;
+using Quorin.Tests.Support;
 
 namespace Quorin.Tests.KeyboardScreens
 {
@@ -257,6 +258,19 @@ namespace Quorin.Tests.KeyboardScreens
             var up = Assert.Single(rig.Sim.Uploads);
             Assert.Equal(300, up.rhythm);
             Assert.Equal(blob, up.blob);
+        }
+
+        [Fact]
+        public void A_received_style_that_cannot_be_saved_leaves_the_received_blob_to_send()
+        {
+            using var rig = new ScreenRig();
+            Identify(rig);
+            var blob = SectionChoice.BuildBlob(SmallStyle(), out _, out _).ToArray();
+            rig.Style.JiaZaiRT(blob);
+            using (new FailingWrites()) rig.Style.JiaZaiSTY(System.Text.Encoding.ASCII.GetBytes("MThd new style"));
+            Assert.Equal(StyleTexts.LoadError, rig.Dialogs.Last());
+            Assert.Equal(StyType.rt, rig.Style.styType);
+            Assert.Equal(blob, File.ReadAllBytes(rig.Style.rhythmPath));
         }
 
         [Fact]

@@ -136,6 +136,17 @@ namespace Quorin.Tests.Player
         }
 
         [Fact]
+        public void No_score_at_all_adds_no_refusal_line_to_the_one_its_source_wrote()
+        {
+            // the built-in score missing or bad: its reader has logged why and hands over nothing
+            var bed = new PlayerTestBed();
+            long mark = HostLog.Written;
+            bed.Player.DataLoad(null);
+            Assert.Empty(bed.Host.Dialogs);
+            Assert.DoesNotContain(HostLog.Since(mark), l => l.Contains(" not opened: "));
+        }
+
+        [Fact]
         public void A_container_is_saved_under_its_score_name_and_never_over_another_score()
         {
             var bed = new PlayerTestBed();

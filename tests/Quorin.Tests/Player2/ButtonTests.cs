@@ -159,7 +159,9 @@ namespace Quorin.Tests.Player2
             rig.RunFor(0.2f);
             Assert.Equal(loads + 1, rig.Loads);
             Assert.Equal(ScoreClass.OveParse2, rig.Player.lastScoreClass);
-            Assert.Equal(800, Quorin.Render.ScoreCamera.GetCamPosX().Y, 1);
+            // the view starts at the first page's top: its first staff a page headroom below the view's top
+            var view = Quorin.Render.ScoreCamera.cam.OrthoWorldRect();
+            Assert.Equal(OveData.PageData[0].upY + Quorin.Render.ScoreCamera.PageHeadroom, view.W, 1);
 
             rig.Player.ButtonControl("cakanqupuback");
             Assert.False(ScenePublicVar.allstaff);

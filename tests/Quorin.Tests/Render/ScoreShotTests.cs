@@ -30,11 +30,11 @@ namespace Quorin.Tests.Render
                 ScoreCamera.EnsureScoreParents();
                 var score = ScoreFixture.Varied(12);
                 score.measData[2].measBdatData[0].bdatTxt.Add(new BdatText { startX = 620, txt = "渐慢 rit." });
-                ScenePublicVar.yidiaoStr = "1=D";
+                score.titleKeyLabel = "1=D";
                 var mode = OveData.Jwp;
                 OveData.Jwp = OveEnum.JwpNote.GuDingJWP; // heads with their degree digits
                 try { score.DrawMusic(); }
-                finally { ScenePublicVar.yidiaoStr = ""; OveData.Jwp = mode; }
+                finally { OveData.Jwp = mode; }
                 ScoreCamera.SetCameraSize(false, 4 * (Screen.height / 2) - 1120, null);
                 ScoreCamera.MoveCamera2(60, 0, 1, false, null, 0, 0, false);
             });

@@ -99,7 +99,10 @@ namespace Quorin.Tests.Render
             var s = Drawn(s => { s.measData[1].key = key; s.measData[1].clef[0] = clef; s.measData[1].numerator = 3; s.measData[1].denominator = 4; });
             var nat = Glyphs().Where(g => g.obj == "KeyReduction" && g.y > s.staffCenter - 40).ToList();
             Assert.Equal(ys, nat.Select(g => g.y - s.staffCenter).ToArray());
-            if (ys.Length > 0) Assert.Equal(260 + 10 + 20, nat[0].x);
+            // the naturals follow the time signature, 20 after its digits (which keep clear of the barline at 260)
+            float time = Glyphs().Where(g => g.obj == "Time" && g.x > 260).Min(g => g.x);
+            Assert.InRange(time, 260 + 10, 260 + 15);
+            if (ys.Length > 0) Assert.Equal(time + 20, nat[0].x);
         }
 
         [Fact]
@@ -114,7 +117,9 @@ namespace Quorin.Tests.Render
             Assert.Equal(new[] { "9", "9", "9" }, m999.Select(g => g.glyph));
             Assert.Equal(998 * 200 + 70 + 20, m999.Max(g => g.x));
             Assert.DoesNotContain(nums, g => g.x >= 999 * 200 + 60);                          // measure 1000: none
-            Assert.All(nums, g => Assert.Equal(T + 10, g.y));
+            // where nothing is near, a number stands at T + 10; over the opening time signature it is lifted
+            Assert.All(nums.Where(g => g.x > 200), g => Assert.Equal(T + 10, g.y));
+            Assert.True(Assert.Single(nums, g => g.x < 200).y > T + 10);
         }
 
         [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overture;
 using Quorin.Core;
+using Quorin.Host.Scene;
 using Quorin.Render;
 using static Overture.OveEnum;
 using static Quorin.Tests.RenderPages.SceneProbe;
@@ -176,7 +177,14 @@ namespace Quorin.Tests.RenderPages
             var t = Assert.Single(texts); // the bass track gets none
             Assert.Equal(label, t.text);
             Assert.Equal(300, t.size);
-            Assert.True(Near(t.x, 30 + 10 + w) && Near(t.y, Y0 + 24 + 30), $"{t.x},{t.y}");
+            Assert.True(Near(t.y, Y0 + 24 + 30), $"{t.y}");
+            // w after the time signature's digits, which keep clear of the barline at 30; with none, the label
+            // itself keeps clear of the barline
+            var time = Named(numerator <= 99 ? (numerator < 10 ? numerator : numerator / 10).ToString() : "none").Where(g => g.obj == "Time").ToList();
+            if (time.Count > 0) Assert.True(Near(t.x, time.Min(g => g.x) + w), $"{t.x}");
+            var drawn = Scene.Find(IConstantInterface.NoteData).children.Single(c => c.renderer is TextMesh);
+            Assert.True(MarkPlacement.BoxOf(drawn).Value.minX >= 30.5f + StaffMarks.TimeClearance - 0.01f);
+            Assert.True(t.x >= 30 + 10 + w - 0.01f);
         }
 
         [Fact]
@@ -237,8 +245,10 @@ namespace Quorin.Tests.RenderPages
             Assert.Equal(4.8f, brace.scale.Y, 3);
             var nums = Glyphs().Where(g => g.obj == "meas1").ToList();
             Assert.Contains(nums, g => g.glyph == "1" && At(g, 30, Y0 + 24 + 10));
-            Assert.Contains(nums, g => g.glyph == "2" && At(g, 330, Y0 + 24 + 10));
             float T = Y0 + 24, B = Y1 - 24;
+            // measure 2's number would stand under its volta's digit: it goes above the bracket (at T + 38)
+            var two = Assert.Single(nums, g => g.glyph == "2");
+            Assert.True(Near(two.x, 330) && two.y - 0.8f * 8.2f > T + 38, $"{two.y}");
             var l = Lines();
             Assert.Contains(l, x => Is(x, 0, T, 0, B) && x.name == "Vector ParentLine");
             Assert.Contains(l, x => Is(x, 630, T, 630, B) && Near(x.w, 4));
@@ -253,8 +263,11 @@ namespace Quorin.Tests.RenderPages
         [Fact]
         public void The_transposition_label_and_texts()
         {
-            ScenePublicVar.yidiaoStr = "1=D";
-            Drawn(JwpNote.ShouDiaoJianPu, s => s.measData[0].measBdatData[1].bdatTxt.Add(new BdatText { startX = 200, startY = 5, txt = "rit." }));
+            Drawn(JwpNote.ShouDiaoJianPu, s =>
+            {
+                s.titleKeyLabel = "1=D";
+                s.measData[0].measBdatData[1].bdatTxt.Add(new BdatText { startX = 200, startY = 5, txt = "rit." });
+            });
             var t = Texts();
             Assert.Contains(t, x => x.text == "1=D" && Near(x.x, 70) && Near(x.y, Y0 + 24 + 20) && x.size == 300);
             Assert.Contains(t, x => x.text == "rit." && Near(x.x, 200) && Near(x.y, Y0 + 70) && x.size == 250);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overture;
 using Quorin.Core;
+using Quorin.Host.Scene;
 using Quorin.Render;
 using static Overture.OveEnum;
 using static Quorin.Tests.RenderPages.SceneProbe;
@@ -62,8 +63,11 @@ namespace Quorin.Tests.RenderPages
         {
             var s = Drawn(3, 1, 2, s => s.pageData[2].line[0].meas[1].key = -1);
             var m = s.pageData[2].line[0].meas[1];
-            var label = Texts().Single(t => t.text == "1=F");
-            Assert.True(Near(label.x, m.measStartX + 10 + 2000));
+            var label = Scene.Find(IConstantInterface.NoteData).children.Single(c => c.renderer is TextMesh t && t.text == "1=F");
+            // at x_m + 10 unless that puts it on the barline at x_m: then just clear of it
+            var box = MarkPlacement.BoxOf(label).Value;
+            Assert.True(Near(label.position.Y, StaffY(0, 0) + 24 + 30));
+            Assert.True(Near(box.minX, m.measStartX + 2000 + 0.5f + StaffMarks.TimeClearance) || Near(label.position.X, m.measStartX + 10 + 2000));
         }
 
         [Fact]

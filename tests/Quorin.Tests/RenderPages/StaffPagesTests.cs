@@ -195,8 +195,7 @@ namespace Quorin.Tests.RenderPages
         [Fact]
         public void The_transposition_label_left_of_the_first_measure()
         {
-            ScenePublicVar.yidiaoStr = "1=bE";
-            var s = Drawn(1, 1, 1);
+            var s = Drawn(1, 1, 1, s => s.titleKeyLabel = "1=bE");
             var t = Assert.Single(Texts());
             Assert.Equal(("1=bE", 300), (t.text, t.size));
             Assert.True(Near(t.x, s.pageData[0].line[0].meas[0].measStartX - 50) && Near(t.y, StaffY(0, 0) + 24 + 80));

@@ -103,6 +103,21 @@ namespace Quorin.Tests.Score
         }
 
         [Fact]
+        public void Lines_of_one_staff_keep_their_own_places_below_each_other()
+        {
+            OveScore s = OveScore.Simple(1, 1, 1);
+            s.tracks.RemoveAt(1);
+            foreach (LineSpec l in s.lines) { l.staves.RemoveAt(1); l.line.staffCount = 1; }
+            OveReaderCore r = Load("OveParse2", s);
+            var lines = r.pageData[0].line;
+            Assert.All(lines, l => Assert.Equal(1, l.staffCount));
+            // each line lies below the one before, at least the minimum gap below it, never measured from the
+            // staff 1 a line of one staff does not have
+            for (int i = 1; i < lines.Length; i++)
+                Assert.InRange(lines[i].staff[0].centerOffsetY, 0, lines[i - 1].staff[0].centerOffsetY - 150);
+        }
+
+        [Fact]
         public void Measure_data_of_a_third_track_is_ignored()
         {
             OveScore s = OveScore.Simple(2);

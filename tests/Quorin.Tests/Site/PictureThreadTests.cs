@@ -70,6 +70,17 @@ namespace Quorin.Tests.Site
         }
 
         [Fact]
+        public void The_detail_page_picture_is_fetched_at_once_and_then_read_from_the_cache()
+        {
+            var uri = SiteRoot.Address("data/attachment/pic/6.png");
+            var first = PictureCache.LoadOrFetch(folder, uri, HttpHelper.DownByte);
+            Assert.Equal(first, PictureCache.LoadOrFetch(folder, uri, HttpHelper.DownByte));
+            Assert.Equal(1, Fetches("data/attachment/pic/6.png"));
+            Assert.Null(PictureCache.LoadOrFetch(folder, SiteRoot.Address("test/status?code=404"), HttpHelper.DownByte));
+            Assert.Single(Directory.GetFiles(folder));
+        }
+
+        [Fact]
         public void Failed_downloads_are_not_cached_and_the_thread_goes_on()
         {
             var missing = SiteRoot.Address("data/attachment/pic/none.jpg");
@@ -139,6 +150,32 @@ namespace Quorin.Tests.Site
             Tramell.RunFrame();
             Assert.Equal(new[] { "http://p.invalid/1" }, fetched);
             Assert.Empty(shown);
+        }
+
+        [Fact]
+        public void Pictures_asked_for_after_a_flush_are_still_fetched_and_shown()
+        {
+            var gate = new ManualResetEventSlim();
+            var fetched = new List<string>();
+            pictures.Download = uri =>
+            {
+                lock (fetched) fetched.Add(uri);
+                if (uri.EndsWith("/old")) gate.Wait(TimeSpan.FromSeconds(10));
+                return new byte[] { 1 };
+            };
+            pictures.DownLoadData("http://p.invalid/old", "img", "old row");
+            pictures.Start();
+            var until = DateTime.UtcNow.AddSeconds(5);
+            while (DateTime.UtcNow < until) { lock (fetched) if (fetched.Count == 1) break; Thread.Sleep(5); }
+
+            // a new list is opened while the old row's download hangs: its rows ask for their pictures at once
+            pictures.Flush();
+            pictures.DownLoadData("http://p.invalid/new1", "img", "new row 1");
+            pictures.DownLoadData("http://p.invalid/new2", "img", "new row 2");
+            gate.Set();
+
+            RunFramesUntil(() => { lock (shown) return shown.Count == 2; });
+            lock (shown) Assert.Equal(new object[] { "new row 1", "new row 2" }, shown.Select(s => s.item));
         }
 
         [Fact]

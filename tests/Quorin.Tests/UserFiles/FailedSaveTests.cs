@@ -74,29 +74,23 @@ namespace Quorin.Tests.UserFiles
         {
             var row = rows[name];
             using var rig = new ScreenRig();
-            var saved = ScenePublicVar.bendipath;
-            ScenePublicVar.bendipath = Path.Combine(rig.DataFolder, "qupu");
-            try
+            var target = Path.GetFullPath(row.Target(rig));
+            row.Save(rig, 1);
+            var old = File.ReadAllBytes(target);
+
+            mark = HostLog.Written;
+            using (var failing = new FailingWrites(p => p == target))
             {
-                var target = Path.GetFullPath(row.Target(rig));
-                row.Save(rig, 1);
-                var old = File.ReadAllBytes(target);
-
-                mark = HostLog.Written;
-                using (var failing = new FailingWrites(p => p == target))
-                {
-                    try { row.Save(rig, 2); }
-                    catch (IOException) { } // saves the screens call themselves throw; the screens catch it
-                    Assert.Equal(new[] { target }, failing.Failed);
-                }
-                Assert.Equal(old, File.ReadAllBytes(target));
-                Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(target), "*.part"));
-                Assert.True(row.Told(rig), "the user was not told that " + name + " was not saved");
-
-                row.Save(rig, 2);
-                Assert.NotEqual(old, File.ReadAllBytes(target));
+                try { row.Save(rig, 2); }
+                catch (IOException) { } // saves the screens call themselves throw; the screens catch it
+                Assert.Equal(new[] { target }, failing.Failed);
             }
-            finally { ScenePublicVar.bendipath = saved; }
+            Assert.Equal(old, File.ReadAllBytes(target));
+            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(target), "*.part"));
+            Assert.True(row.Told(rig), "the user was not told that " + name + " was not saved");
+
+            row.Save(rig, 2);
+            Assert.NotEqual(old, File.ReadAllBytes(target));
         }
     }
 }

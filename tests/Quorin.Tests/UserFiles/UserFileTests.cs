@@ -41,5 +41,30 @@ namespace Quorin.Tests.UserFiles
             Assert.True(UserFile.CanWrite(Path.Combine(dir, "Quorin"), out _));
             Assert.Empty(Directory.GetFiles(Path.Combine(dir, "Quorin")));
         }
+
+        [Fact]
+        public void A_save_removes_the_leftovers_of_its_own_file_from_earlier_runs_only()
+        {
+            var path = Path.Combine(dir, "预设");
+            UserFile.WriteText(path, "旧");
+            string Leftover(string of, DateTime written)
+            {
+                var temp = UserFile.TemporaryPath(of);
+                File.WriteAllBytes(temp, new byte[] { 1 });
+                File.SetLastWriteTimeUtc(temp, written);
+                return temp;
+            }
+            var crashed = Leftover(path, DateTime.UtcNow.AddDays(-1));
+            var inFlight = Leftover(path, DateTime.UtcNow);                                 // another save of it, going on now
+            var other = Leftover(Path.Combine(dir, "预设2"), DateTime.UtcNow.AddDays(-1));  // not this file's
+
+            UserFile.WriteText(path, "新");
+            Assert.Equal("新", File.ReadAllText(path));
+            Assert.False(File.Exists(crashed));
+            Assert.True(File.Exists(inFlight));
+            Assert.True(File.Exists(other));
+            Assert.All(new[] { crashed, inFlight, other }, t => Assert.True(UserFile.IsTemporary(t), t));
+            Assert.False(UserFile.IsTemporary(path));
+        }
     }
 }

@@ -30,8 +30,6 @@ namespace Quorin.Host.Audio
         public AudioState State { get; private set; } = AudioState.NotStarted;
         /// <summary>The synthesizer while it plays, else null.</summary>
         public SynthEngine Engine => engine;
-        /// <summary>Why the app is silent (Chinese, for the window), or null.</summary>
-        public string SilentReason { get; private set; }
 
         /// <summary>
         /// Opens the sound device and starts loading the SoundFont in the background (main thread, window open).
@@ -136,7 +134,6 @@ namespace Quorin.Host.Audio
         void GoSilent(string logText, string windowText)
         {
             State = AudioState.Silent;
-            SilentReason = windowText;
             HostLog.Warn("running silently: " + logText);
             WindowNotes.Show(windowText);
             Ready();

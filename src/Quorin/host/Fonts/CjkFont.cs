@@ -61,21 +61,8 @@ namespace Quorin.Host.Fonts
                 if (loadablePath != null || memoryFace != null) return loadablePath;
                 var found = Find();
                 if (found == null) return null;
-                try { loadablePath = Prepare(found.Value.file, found.Value.face, CacheFolder); }
-                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
-                {
-                    // a data folder that cannot be written (read-only, full): the face is cut in memory instead
-                    try
-                    {
-                        memoryFace = FontCollection.ExtractFace(File.ReadAllBytes(found.Value.file), found.Value.face);
-                        HostLog.Warn($"the font cache cannot be written ({e.Message}); the Chinese face is cut in memory");
-                    }
-                    catch (Exception again) when (again is IOException || again is InvalidDataException || again is UnauthorizedAccessException)
-                    {
-                        HostLog.Warn($"cannot prepare the Chinese font {found.Value.file}: {again.Message}");
-                    }
-                }
-                catch (InvalidDataException e)
+                try { loadablePath = Prepare(found.Value.file, found.Value.face, CacheFolder, out memoryFace); }
+                catch (Exception e) when (e is IOException || e is InvalidDataException || e is UnauthorizedAccessException)
                 {
                     HostLog.Warn($"cannot prepare the Chinese font {found.Value.file}: {e.Message}");
                 }
@@ -94,10 +81,12 @@ namespace Quorin.Host.Fonts
         /// <summary>
         /// The path of a loadable single font for <paramref name="file"/>: the file itself unless it is a
         /// collection, else the face cut out into <paramref name="cacheFolder"/> (reused when already there).
-        /// Throws IOException or UnauthorizedAccessException when the cache cannot be written.
+        /// When the cache cannot be written (a read-only or full data folder) the face cut out is handed back in
+        /// <paramref name="cutInMemory"/> and the path is null.
         /// </summary>
-        public static string Prepare(string file, int face, string cacheFolder)
+        public static string Prepare(string file, int face, string cacheFolder, out byte[] cutInMemory)
         {
+            cutInMemory = null;
             var info = new FileInfo(file);
             using (var f = File.OpenRead(file))
             {
@@ -107,8 +96,18 @@ namespace Quorin.Host.Fonts
             var name = $"{Path.GetFileNameWithoutExtension(file)}-{face}-{info.Length}.ttf";
             var target = Path.Combine(cacheFolder, name);
             if (File.Exists(target) && new FileInfo(target).Length > 0) return target;
-            UserFile.Write(target, FontCollection.ExtractFace(File.ReadAllBytes(file), face));
-            return target;
+            var cut = FontCollection.ExtractFace(File.ReadAllBytes(file), face);
+            try
+            {
+                UserFile.Write(target, cut);
+                return target;
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                HostLog.Warn($"the font cache cannot be written ({e.Message}); the Chinese face is cut in memory");
+                cutInMemory = cut;
+                return null;
+            }
         }
 
         static (string, int) Search()

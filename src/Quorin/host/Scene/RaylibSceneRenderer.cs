@@ -94,6 +94,7 @@ namespace Quorin.Host.Scene
         static readonly List<Item> items = new List<Item>();
         static Vector4 view;
         static bool cull;
+        static float minLineWidth;
 
         static void DrawCamera(Camera cam, GlyphAtlas atlas, int fbw, int fbh)
         {
@@ -123,6 +124,9 @@ namespace Quorin.Host.Scene
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewM));
             if (cam.depthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
 
+            // One pixel in world units: no line of the flat score is drawn thinner (recomputed for every camera
+            // and frame, so it follows the camera's size and the window's).
+            minLineWidth = cam.orthographic && vh > 0 ? 2 * cam.orthographicSize / vh : 0;
             cull = cam.orthographic && cam.gameObject.rotation.IsIdentity;
             if (cull) view = cam.OrthoWorldRect();
 
@@ -275,7 +279,9 @@ namespace Quorin.Host.Scene
                     if (k + 5 < tri.Count && tri[k + 1] == i + 1 && tri[k + 2] == i + 2 && tri[k + 3] == i && tri[k + 4] == i + 2 && tri[k + 5] == i + 3)
                     {
                         var c = col[i];
-                        Quad(T(v[i], w, identity), T(v[i + 1], w, identity), T(v[i + 2], w, identity), T(v[i + 3], w, identity), uv, uv, uv, uv, Mul(c, mr.color));
+                        Vector3 p0 = T(v[i], w, identity), p1 = T(v[i + 1], w, identity), p2 = T(v[i + 2], w, identity), p3 = T(v[i + 3], w, identity);
+                        if (m.lines && minLineWidth > 0) VectorLine.AtLeast(minLineWidth, ref p0, ref p1, ref p2, ref p3);
+                        Quad(p0, p1, p2, p3, uv, uv, uv, uv, Mul(c, mr.color));
                         k += 6;
                     }
                     else

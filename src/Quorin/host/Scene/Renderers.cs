@@ -57,6 +57,11 @@ namespace Quorin.Host.Scene
         public readonly List<int> triangles = new List<int>();
         /// <summary>Grows with every change, so caches built from the mesh know when to rebuild.</summary>
         public int revision;
+        /// <summary>
+        /// Every quad is a line segment with its corners in the order a + n, b + n, b − n, a − n (a and b the
+        /// segment's ends, n half its width across it): drawn never thinner than one pixel.
+        /// </summary>
+        public bool lines;
 
         public int TriangleCount => triangles.Count / 3;
 
@@ -85,6 +90,7 @@ namespace Quorin.Host.Scene
         {
             var m = new Mesh();
             m.vertices.AddRange(vertices); m.colors.AddRange(colors); m.triangles.AddRange(triangles);
+            m.lines = lines;
             return m;
         }
 

@@ -47,6 +47,7 @@ namespace Quorin.Host.Scene
             var mr = rectTransform.renderer as MeshRenderer;
             if (mr == null) rectTransform.renderer = mr = new MeshRenderer();
             mr.mesh.Clear();
+            mr.mesh.lines = true;
             var toLocal = rectTransform.worldToLocalMatrix;
             if (lineType == LineType.Discrete)
                 for (int i = 0; i + 1 < points.Count; i += 2) AddSegment(mr.mesh, points[i], points[i + 1], z, toLocal);
@@ -65,6 +66,19 @@ namespace Quorin.Host.Scene
             Vector3 P(Vector2 p) => Vector3.Transform(new Vector3(p, z), toLocal);
             mesh.AddQuad(P(a - e + n), P(b + e + n), P(b + e - n), P(a - e - n), color);
         }
+
+        /// <summary>
+        /// Widens a segment's quad (corners a + n, b + n, b − n, a − n) to <paramref name="minWidth"/> across
+        /// when it is thinner: a line of one world unit would fall between the pixel rows of a small window.
+        /// </summary>
+        public static void AtLeast(float minWidth, ref Vector3 p0, ref Vector3 p1, ref Vector3 p2, ref Vector3 p3)
+        {
+            var across = p0 - p3;
+            float w = across.Length();
+            if (w >= minWidth || w < 1e-6f) return;
+            var grow = across * ((minWidth / w - 1) * 0.5f);
+            p0 += grow; p1 += grow; p2 -= grow; p3 -= grow;
+        }
     }
 
     /// <summary>
@@ -82,7 +96,7 @@ namespace Quorin.Host.Scene
             var toHead = Matrix4x4.Identity;
             var headWorld = head.localToWorldMatrix;
             Matrix4x4.Invert(headWorld, out toHead);
-            var merged = new Mesh();
+            var merged = new Mesh { lines = found.Count > 0 && found.All(f => f.mesh.lines) };
             foreach (var f in found)
             {
                 f.obj.SetActive(false);

@@ -134,8 +134,7 @@ namespace Quorin.Host.UI
             float pixels = t.fontSize * MathF.Abs(frame.scale.Y) * sf;
             if (pixels < 2) return;
             var font = FontFor(pixels);
-            var lines = t.ellipsis ? new List<string> { TextWrap.Cut(t.text, t.fontSize, frame.size.X) }
-                : TextWrap.Lines(t.text, t.fontSize, t.wrap ? frame.size.X : float.MaxValue);
+            var lines = t.LinesAt(frame.size.X);
             float lineH = t.fontSize * t.lineSpacing;
             float total = lines.Count * lineH;
             int col = (int)t.alignment % 3, row = (int)t.alignment / 3;

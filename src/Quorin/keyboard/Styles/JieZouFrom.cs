@@ -494,13 +494,13 @@ namespace Quorin.Keyboard
         {
             try
             {
-                styType = StyType.sty;
                 try { UserFile.Write(rhythmPath, data); }
                 catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
                 {
                     SaveTrouble.Report("the received style", e);
                     throw;
                 }
+                styType = StyType.sty;   // only once the file holds the style (a failed save keeps what was received before)
                 Quorin.Player.MusicPlay.musicPlay?.StopPlay();
                 ScenePublicVar.allstaff = true;
                 Ble.SetOrientation(ScreenOrientation.Portrait);
