@@ -9,17 +9,19 @@ using static Overture.OveEnum;
 namespace Quorin.Bench
 {
     /// <summary>
-    /// Drawing a generated 50-page two-staff score (6 lines of 4 measures a page, 1,200 measures) in the page
+    /// Drawing a generated two-staff score of 50 pages (or --pages N; 6 lines of 4 measures a page) in the page
     /// layouts at 1280 x 720 (software GL under Xvfb), in staff notation and in numbered notation: the time to
     /// build the score's scene and its object count, then per frame while the camera moves one page a frame
     /// the time of the scene step (walk and batched draw) and of the whole frame, and the draw calls.
     /// </summary>
     public static class PagesBench
     {
-        const int Pages = 50, Lines = 6, Bars = 4, Frames = 300;
+        const int Lines = 6, Bars = 4, Frames = 300;
+        static int Pages = 50;
 
         public static void Run()
         {
+            Pages = Program.Option("pages", 50);
             var mode = OveData.Jwp;
             try
             {

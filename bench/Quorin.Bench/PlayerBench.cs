@@ -36,10 +36,10 @@ namespace Quorin.Bench
         static void ColdStart()
         {
             var root = RepoRoot();
-            var build = Process.Start(new ProcessStartInfo("dotnet", "build src/Quorin.App -c Release -v quiet -nologo") { WorkingDirectory = root, RedirectStandardOutput = true });
-            build.StandardOutput.ReadToEnd();
+            // The app as run.sh runs it: published ReadyToRun.
+            var build = Process.Start(new ProcessStartInfo("bash", "scripts/publish-app.sh") { WorkingDirectory = root, RedirectStandardOutput = true });
+            var exe = Path.Combine(root, build.StandardOutput.ReadToEnd().Trim());
             build.WaitForExit();
-            var exe = Path.Combine(root, "src/Quorin.App/bin/Release/net10.0/Quorin.App");
             var times = new List<double>();
             var data = Path.Combine(Path.GetTempPath(), "quorin-bench-" + Guid.NewGuid().ToString("N"));
             for (int run = 0; run < 5; run++)

@@ -1,6 +1,9 @@
 namespace Quorin.Bench
 {
-    /// <summary>Benchmarks of the app; each prints its figures. Run in Release: dotnet run -c Release --project bench/Quorin.Bench [name...]</summary>
+    /// <summary>
+    /// Benchmarks of the app; each prints its figures. Run in Release:
+    /// dotnet run -c Release --project bench/Quorin.Bench [name...] [--measures N] [--pages N]
+    /// </summary>
     public static class Program
     {
         static readonly Dictionary<string, Action> Benches = new Dictionary<string, Action>
@@ -11,12 +14,25 @@ namespace Quorin.Bench
             ["player"] = PlayerBench.Run,
             ["pages"] = PagesBench.Run,
             ["waterfall"] = WaterfallBench.Run,
+            ["idle"] = IdleBench.Run,
             ["site-start"] = SiteStartBench.Run,
         };
 
+        static readonly Dictionary<string, string> options = new Dictionary<string, string>();
+
+        /// <summary>The value of the option --<paramref name="name"/> N of the command line, or the default.</summary>
+        public static int Option(string name, int fallback) =>
+            options.TryGetValue(name, out var v) && int.TryParse(v, out int n) && n > 0 ? n : fallback;
+
         public static int Main(string[] args)
         {
-            IEnumerable<string> names = args.Length > 0 ? args : Benches.Keys;
+            var named = new List<string>();
+            for (int i = 0; i < args.Length; i++)
+            {
+                if (args[i].StartsWith("--", StringComparison.Ordinal) && i + 1 < args.Length) options[args[i].Substring(2)] = args[++i];
+                else named.Add(args[i]);
+            }
+            IEnumerable<string> names = named.Count > 0 ? named : Benches.Keys;
             foreach (string name in names)
             {
                 if (!Benches.TryGetValue(name, out Action run))

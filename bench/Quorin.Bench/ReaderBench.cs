@@ -20,6 +20,8 @@ namespace Quorin.Bench
 
         public static void Run()
         {
+            var gc = GC.GetConfigurationVariables();
+            Console.WriteLine($"reader: collector concurrent {gc.GetValueOrDefault("ConcurrentGC")}, server {gc.GetValueOrDefault("ServerGC")}, youngest generation's largest budget {gc.GetValueOrDefault("GCGen0MaxBudget")} bytes");
             byte[] generated = Generated(1000);
             Console.WriteLine($"reader: generated score of 1000 measures, 2 tracks, {generated.Length} bytes");
             foreach (string cls in Classes)

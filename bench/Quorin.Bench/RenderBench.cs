@@ -8,44 +8,56 @@ using static Overture.OveEnum;
 namespace Quorin.Bench
 {
     /// <summary>
-    /// Drawing a generated 1,000-measure two-staff score on one line at 1280 x 720 (software GL under Xvfb):
+    /// Drawing a generated two-staff score (1,000 measures, or --measures N) on one line at 1280 x 720 (software GL under Xvfb):
     /// the time to build the score's scene, then per frame while the camera scrolls through the score the
     /// time of the scene step (walk and batched draw) and of the whole frame, the draw calls and quads.
     /// </summary>
     public static class RenderBench
     {
-        const int Measures = 1000, Frames = 600;
+        const int Frames = 600;
 
         public static void Run()
         {
+            int measures = Program.Option("measures", 1000);
             FrameBench.InWindow("render", () =>
             {
-                var score = Generate();
+                var score = Generate(measures);
                 var sw = Stopwatch.StartNew();
                 var atlas = GlyphAtlas.Current; // baked once per run, on the first glyph otherwise
                 double bake = sw.Elapsed.TotalMilliseconds;
                 sw.Restart();
                 score.DrawMusic();
+                double first = sw.Elapsed.TotalMilliseconds;
+                // Drawn again, as the app draws every later score: the drawing code has run once (the built-in score).
+                Scene.EndOfFrame();
+                score = Generate(measures);
+                int gcs = GC.CollectionCount(0);
+                var paused = GC.GetTotalPauseDuration();
+                sw.Restart();
+                score.DrawMusic();
                 double build = sw.Elapsed.TotalMilliseconds;
+                gcs = GC.CollectionCount(0) - gcs;
+                double pause = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+                Scene.EndOfFrame();
                 ScoreCamera.SetCameraSize(false, 4 * (Screen.height / 2) - 1120, null);
                 ScoreCamera.MoveCamera2(60, 0, 1, false, null, 0, 0, false);
                 int objects = FrameBench.Count(Scene.Root);
                 float end = score.measData[^1].measStartX + score.measData[^1].measLength;
                 float dx = end / Frames;
                 var b = FrameBench.Run(Frames, _ => ScoreCamera.MoveCamera8(dx));
-                b.Print($"render: {Measures} measures, {objects} scene objects, glyph atlas baked in {bake:F0} ms ({atlas?.glyphs.Count} glyphs, {atlas?.width}x{atlas?.height}), scene built in {build:F0} ms, {Frames} frames at 1280x720 scrolling through the score");
+                b.Print($"render: {measures} measures, {objects} scene objects, glyph atlas baked in {bake:F0} ms ({atlas?.glyphs.Count} glyphs, {atlas?.width}x{atlas?.height}), scene built in {build:F0} ms ({gcs} collections, {pause:F0} ms of pauses; the first build in the process {first:F0} ms), {Frames} frames at 1280x720 scrolling through the score");
             });
         }
 
-        /// <summary>Two staves, 1,000 measures of beamed eighths, quarter chords, accidentals, ties and ledger lines.</summary>
-        static StaffNotation Generate()
+        /// <summary>Two staves, measures of beamed eighths, quarter chords, accidentals, ties and ledger lines.</summary>
+        internal static StaffNotation Generate(int measures)
         {
             const int ls = 12, ss = 70;
             var s = new StaffNotation { staffCenter = ss / 2 + Screen.height * 3 / 4 };
             s.trakHead.Add(new TrakHead { clef = ClefType.Clef_Treble });
             s.trakHead.Add(new TrakHead { clef = ClefType.Clef_Bass });
             var rnd = new Random(7);
-            for (int i = 0; i < Measures; i++)
+            for (int i = 0; i < measures; i++)
             {
                 var m = new Meas(2) { measStartX = i * 240, measLength = 240, numerator = i == 0 ? 4 : 1000, denominator = i == 0 ? 4 : 1000, key = i % 50 == 0 ? 2 : 1000 };
                 m.clef[1] = ClefType.Clef_Bass;

@@ -178,13 +178,7 @@ namespace Quorin.Library
             if (first) First(face);
         }
 
-        static void First(SceneObject o)
-        {
-            var p = o?.parent;
-            if (p == null) return;
-            p.children.Remove(o);
-            p.children.Insert(0, o);
-        }
+        static void First(SceneObject o) => o?.SetSiblingIndex(0);
 
         /// <summary>The follow point eases toward the pointer every frame of a drag.</summary>
         void FollowPointer()

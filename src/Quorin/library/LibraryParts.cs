@@ -187,8 +187,7 @@ namespace Quorin.Library
                 // a canvas draws its children only: the backdrop is its first child
                 var backdrop = UiBuild.Stretch(o, "backdrop");
                 backdrop.AddComponent<UiImage>().color = Back;
-                o.children.Remove(backdrop);
-                o.children.Insert(0, backdrop);
+                backdrop.SetSiblingIndex(0);
             }
             else if (o.GetComponent<UiImage>() == null) o.AddComponent<UiImage>().color = Back;
             if (handler != null) Handler(o, handler);

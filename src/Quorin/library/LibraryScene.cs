@@ -229,7 +229,7 @@ namespace Quorin.Library
             parts.Text(content, "xiazi", "", 26, Place.At(175, 45, 520, -90, 0, 1));
             parts.Text(content, "fenlei", "", 26, Place.At(175, 45, 340, -145, 0, 1));
             parts.Text(content, "shouxin", "", 26, Place.At(175, 45, 520, -145, 0, 1));
-            parts.Button(content, "qupuBtn", "播放", Place.At(200, 80, 20, -250, 0, 1));
+            parts.Button(content, "qupuBtn", MusicViewUI.PlayText, Place.At(200, 80, 20, -250, 0, 1));
             parts.Button(content, "videoBtn", "视频", Place.At(200, 80, 245, -250, 0, 1));
             parts.Button(content, "ShoucanQupu", "收藏", Place.At(200, 80, 470, -250, 0, 1));
             parts.Input(content, "inputFieldpinglun", "说点什么（5到100字）", Place.At(480, 90, 20, -350, 0, 1));

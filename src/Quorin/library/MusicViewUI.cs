@@ -14,7 +14,7 @@ namespace Quorin.Library
     /// under the library's root "UI". Its requests run on worker threads through the library's client, whose
     /// cookies carry the login, and their replies are applied on the main thread; the status line says while
     /// the page waits, the play button shows the bytes of a package download so far. Leaving the page drops
-    /// the replies still awaited.
+    /// the replies still awaited and stops a download under way.
     /// </summary>
     public sealed class MusicViewUI : Component
     {
@@ -81,10 +81,7 @@ namespace Quorin.Library
         /// <summary>The status line and the play button's download progress.</summary>
         public override void Update()
         {
-            bool waiting = pageSlot.Waiting || postSlot.Waiting;
-            var status = waiting ? TestScrollDemo.WaitingText : pageFailed ? HttpHelper.SiteFailedText : "";
-            if (statusLine != null && LibraryUi.Text(statusLine) != status) LibraryUi.Text(statusLine, status);
-            if (statusLine != null && statusLine.activeSelf != status.Length > 0) LibraryUi.Show(statusLine, status.Length > 0);
+            TestScrollDemo.Status(statusLine, pageSlot.Waiting || postSlot.Waiting, pageFailed);
             var play = downloadSlot.Waiting ? ProgressText(Interlocked.Read(ref downloaded)) : PlayText;
             if (playText != null && LibraryUi.Text(playText) != play) LibraryUi.Text(playText, play);
         }
@@ -217,7 +214,8 @@ namespace Quorin.Library
                 if (UI_VerticalScrol != null) UI_VerticalScrol.moveTop = false;
                 Say(SiteMessage.Shown(reply));
                 SetCommentInput("");
-                Tramell.QueueOnMainThread(() => ShowMusicView2(sid), 0.5f);
+                // the page left meanwhile is not opened again
+                Tramell.QueueOnMainThread(postSlot.Guard(() => ShowMusicView2(sid)), 0.5f);
             }, SiteReply.Failed);
         }
 
@@ -285,7 +283,7 @@ namespace Quorin.Library
         /// <summary>The package download off the main thread, its bytes so far on the play button; then to the player.</summary>
         void FetchPackage(string uri, Action<bool> done)
         {
-            downloadSlot.Run(() => HttpHelper.DownByte(uri, n => Interlocked.Exchange(ref downloaded, n)), data =>
+            downloadSlot.Run(cancel => HttpHelper.DownByte(uri, n => Interlocked.Exchange(ref downloaded, n), cancel), data =>
             {
                 bool handed = UseDownload(uri, PictureThread.ScoreKind, null, "", data);
                 done?.Invoke(handed);
@@ -329,18 +327,17 @@ namespace Quorin.Library
             return true;
         }
 
-        /// <summary>Shows a picture from the cache at once, or downloads it off the main thread (and caches it).</summary>
+        /// <summary>Shows a picture from the cache, or downloaded (and cached); the file and the network are used off the main thread.</summary>
         public void DownLoadData(string uri, string config, SceneObject item)
         {
             if (string.IsNullOrEmpty(uri)) return;
             if (config != PictureThread.ImageKind) { FPointDown(uri, config, item, imgPATH); return; }
-            var cached = PictureCache.ReadCached(imgPATH, uri);
-            if (cached != null) { LoadImg(cached, item); return; }
             var folder = imgPATH;
-            pictureSlot.Run(() => HttpHelper.DownByte(uri), data => UseDownload(uri, config, item, folder, data));
+            pictureSlot.Run(cancel => PictureCache.LoadOrFetch(folder, uri, u => HttpHelper.DownByte(u, null, cancel)),
+                data => { if (data != null) LoadImg(data, item); });
         }
 
-        /// <summary>The score's picture: a new page's picture supersedes the one still coming.</summary>
+        /// <summary>The score's picture: a new page's picture supersedes the one still coming, leaving the page drops it.</summary>
         readonly RequestSlot pictureSlot = new RequestSlot();
 
         public static void LoadImg(byte[] data, SceneObject item)
@@ -375,6 +372,7 @@ namespace Quorin.Library
             pageSlot.Drop();
             postSlot.Drop();
             downloadSlot.Drop();
+            pictureSlot.Drop();
             WebView.HideWeb();
             gameObject.SetActive(false);
         }

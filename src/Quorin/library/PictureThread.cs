@@ -18,7 +18,8 @@ namespace Quorin.Library
 
         /// <summary>The queue, in the order the cells asked.</summary>
         public readonly List<Action> actions = new List<Action>();
-        /// <summary>The flush request: set by the main thread with the queue emptied, cleared by the picture thread at its next turn.</summary>
+        /// <summary>The flush request: set by the main thread as it empties the queue, cleared by the picture thread at its next turn
+        /// (which keeps the pictures asked for after the flush).</summary>
         public bool imgDowningTiaochu;
         /// <summary>Counts the flushes: a download that began before the latest flush is cached but not shown.</summary>
         int flushes;
@@ -142,12 +143,9 @@ namespace Quorin.Library
                 Action next = null;
                 lock (sync)
                 {
-                    if (actions.Count == 0 || imgDowningTiaochu)
-                    {
-                        actions.Clear();
-                        imgDowningTiaochu = false;
-                    }
-                    else
+                    // the flush emptied the queue itself: what is queued now was asked for after it
+                    imgDowningTiaochu = false;
+                    if (actions.Count > 0)
                     {
                         next = actions[0];
                         actions.RemoveAt(0);

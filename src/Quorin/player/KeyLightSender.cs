@@ -98,8 +98,8 @@ namespace Quorin.Player
             long pacing = Stopwatch.Frequency * PacingMs / 1000;
             while (!stopped)
             {
-                // sleep until there is work, then keep the spacing between hand-offs
-                wake.Wait(PacingMs);
+                // sleep until there is work (every queued packet and the stop wake it), then keep the spacing between hand-offs
+                wake.Wait();
                 long wait;
                 while ((wait = Interlocked.Read(ref lastHandOffTicks) + pacing - clock.ElapsedTicks) > 0)
                     Thread.Sleep((int)Math.Ceiling(wait * 1000.0 / Stopwatch.Frequency));

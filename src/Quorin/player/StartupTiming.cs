@@ -14,7 +14,7 @@ namespace Quorin.Player
         {
             if (done || pending) return;
             pending = true;
-            FrameSteps.AddDraw(int.MaxValue, FrameDrawn);
+            FrameSteps.AddDraw(int.MaxValue, FrameDrawn, () => pending);
         }
 
         static void FrameDrawn()

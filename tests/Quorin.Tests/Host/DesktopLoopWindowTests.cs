@@ -4,6 +4,9 @@ using Quorin.Host.Audio;
 using Quorin.Host.Desktop;
 using Quorin.Host.Dialogs;
 using Quorin.Host.Fonts;
+using System.Numerics;
+using Quorin.Host.Scene;
+using Quorin.Host.UI;
 using Raylib_cs;
 using Quorin.Tests.Support;
 
@@ -165,6 +168,46 @@ namespace Quorin.Tests.Host
             Assert.False(File.Exists(shot));
             Assert.Equal(DesktopLoop.ExitScreenshotFailed, DesktopLoop.RunHeadless(320, 200, 1, "/proc/no/such/shot.png", null));
             Assert.Equal(DesktopLoop.ExitSetupFailed, DesktopLoop.RunHeadless(320, 200, 5, null, () => throw new InvalidOperationException("boom")));
+        }
+
+        [WindowFact]
+        public void A_frame_that_would_show_what_the_last_drawn_one_shows_is_not_drawn_and_the_screenshot_frame_is()
+        {
+            var drawn = new List<int>();
+            int frame = 0;
+            SceneObject box = null;
+            UiText label = null;
+            int code = DesktopLoop.RunHeadless(320, 180, 60, shot, () =>
+            {
+                RaylibSceneRenderer.Install();
+                UiSystem.Install();
+                var camObj = new SceneObject("cam") { localPosition = new Vector3(160, 90, -10) };
+                camObj.AddComponent<Camera>().orthographicSize = 90;
+                box = new SceneObject("box") { localPosition = new Vector3(50, 90, 0), renderer = new BoxRenderer { size = new Vector3(20, 20, 0), color = Color.Red } };
+                var canvas = UiBuild.Canvas(null, new Vector2(320, 180));
+                label = UiBuild.Text(canvas.gameObject, "label", "", 20, Color.Black, new Vector2(200, 40));
+                FrameSteps.AddUpdate(() =>
+                {
+                    frame++;
+                    if (frame == 20) box.localPosition = new Vector3(250, 90, 0);
+                    if (frame == 30) box.renderer.color = Color.Blue;
+                    if (frame == 40) label.text = "钢琴";
+                    if (frame == 45) label.color = Color.DarkGreen;
+                });
+                FrameSteps.AddDraw(1, () => drawn.Add(frame), () => false);   // a step with nothing new of its own
+            });
+
+            Assert.Equal(DesktopLoop.ExitOk, code);
+            Assert.Equal(1, drawn[0]);
+            Assert.Equal(new[] { 20, 30, 40, 45, 60 }, drawn.Where(f => f >= 10));   // the changes and the screenshot's frame
+            Assert.True(drawn.Count <= 8, "frames drawn: " + string.Join(", ", drawn));
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                var c = Raylib.GetImageColor(image, 250, 90);
+                Assert.True(c.B > 200 && c.R < 50, $"the moved box is not drawn blue: {c.R},{c.G},{c.B}");
+            }
+            finally { Raylib.UnloadImage(image); }
         }
     }
 }

@@ -153,6 +153,32 @@ namespace Quorin.Tests.Site
         }
 
         [Fact]
+        public void Pictures_asked_for_after_a_flush_are_still_fetched_and_shown()
+        {
+            var gate = new ManualResetEventSlim();
+            var fetched = new List<string>();
+            pictures.Download = uri =>
+            {
+                lock (fetched) fetched.Add(uri);
+                if (uri.EndsWith("/old")) gate.Wait(TimeSpan.FromSeconds(10));
+                return new byte[] { 1 };
+            };
+            pictures.DownLoadData("http://p.invalid/old", "img", "old row");
+            pictures.Start();
+            var until = DateTime.UtcNow.AddSeconds(5);
+            while (DateTime.UtcNow < until) { lock (fetched) if (fetched.Count == 1) break; Thread.Sleep(5); }
+
+            // a new list is opened while the old row's download hangs: its rows ask for their pictures at once
+            pictures.Flush();
+            pictures.DownLoadData("http://p.invalid/new1", "img", "new row 1");
+            pictures.DownLoadData("http://p.invalid/new2", "img", "new row 2");
+            gate.Set();
+
+            RunFramesUntil(() => { lock (shown) return shown.Count == 2; });
+            lock (shown) Assert.Equal(new object[] { "new row 1", "new row 2" }, shown.Select(s => s.item));
+        }
+
+        [Fact]
         public void Flush_without_a_running_thread_does_not_wait()
         {
             pictures.DownLoadData("http://p.invalid/1", "img", "a");

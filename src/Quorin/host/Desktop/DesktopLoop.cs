@@ -15,7 +15,9 @@ namespace Quorin.Host.Desktop
     /// once; host messages are delivered; the Drum ticks of the elapsed time are delivered; the action queue's
     /// frame step runs; the dialogs and the back key read their input; the screens' update steps run; the
     /// scene's end-of-frame destructions are carried out; then the frame is drawn (draw steps by layer, the
-    /// window's notes, dialogs on top). All raylib calls stay on the thread that calls <see cref="Run"/>.
+    /// window's notes, dialogs on top), unless it would show exactly what the last drawn frame shows (see
+    /// <see cref="MustDraw"/>); then the loop waits for the next frame's time. All raylib calls stay on the
+    /// thread that calls <see cref="Run"/>.
     /// </summary>
     public sealed class DesktopLoop
     {
@@ -59,19 +61,28 @@ namespace Quorin.Host.Desktop
         /// <summary>The blank player backdrop, drawn under everything.</summary>
         public static Color Backdrop = new Color(255, 255, 200, 255);
 
+        /// <summary>
+        /// Longest time between two drawn frames while nothing on screen changes, so that a window uncovered
+        /// by another one shows its content again by then.
+        /// </summary>
+        public const double RefreshSeconds = 5.0;
+
         /// <summary>The loop running now, or null.</summary>
         public static DesktopLoop Current { get; private set; }
 
         readonly Options options;
         readonly DrumClock drum;
         readonly Stopwatch watch = new Stopwatch();
-        long lastTicks, fixedTicks;
+        long lastTicks, fixedTicks, nextFrameTicks, lastDrawnTicks;
         readonly NoteStrip notes = new NoteStrip();
+        bool focused;
 
         public DesktopHost Host { get; }
         /// <summary>The window's notes as drawn in the last frame.</summary>
         public NoteStrip Notes => notes;
         public long FramesRun { get; private set; }
+        /// <summary>Frames actually drawn: a frame that would show the same as the last one drawn is not drawn again.</summary>
+        public long FramesDrawn { get; private set; }
 
         DesktopLoop(Options options, DesktopHost host)
         {
@@ -111,7 +122,8 @@ namespace Quorin.Host.Desktop
             SaveTrouble.Forget();
             SaveTrouble.CheckDataFolder();
             Raylib.SetExitKey(KeyboardKey.Null);
-            if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
+            // The loop keeps the frame rate itself: raylib's own wait only follows drawn frames.
+            Raylib.SetTargetFPS(0);
 
             var previous = HostPlatform.Current;
             var host = options.Host ?? new DesktopHost(AppSettings.Current);
@@ -214,6 +226,17 @@ namespace Quorin.Host.Desktop
             try { Scene.Scene.EndOfFrame(); }
             catch (Exception e) { HostLog.Error("end-of-frame destruction failed: " + e); }
 
+            bool changed = FrameSteps.PrepareDraws();
+            if (!screenshot && !changed && !MustDraw())
+            {
+                // Nothing on screen would change: the window keeps the last frame and its input is read.
+                Raylib.PollInputEvents();
+                CjkTextFont.ReleaseRetired();
+                KeepFrameRate();
+                return true;
+            }
+            FramesDrawn++;
+            lastDrawnTicks = watch.ElapsedTicks;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Backdrop);
             FrameSteps.RunDraws();
@@ -229,7 +252,43 @@ namespace Quorin.Host.Desktop
             }
             Raylib.EndDrawing();
             CjkTextFont.ReleaseRetired();
+            KeepFrameRate();
             return ok;
+        }
+
+        /// <summary>
+        /// Whether this frame is drawn although no draw step has anything new: the first frame, a dialog, the
+        /// web view or a window note shown, the window resized or focused or left, input from the mouse, and at
+        /// the latest <see cref="RefreshSeconds"/> after the last drawn frame.
+        /// </summary>
+        bool MustDraw()
+        {
+            bool focus = Raylib.IsWindowFocused();
+            bool must = FramesDrawn == 0 || focus != focused || DialogHost.Count > 0 || WebViewPanel.Visible ||
+                        WindowNotes.Showing(EngineTime.time).Length > 0 || Raylib.IsWindowResized() || MouseInput() ||
+                        watch.ElapsedTicks - lastDrawnTicks >= (long)(RefreshSeconds * Stopwatch.Frequency);
+            focused = focus;
+            return must;
+        }
+
+        static bool MouseInput()
+        {
+            var d = Raylib.GetMouseDelta();
+            if (d.X != 0 || d.Y != 0 || Raylib.GetMouseWheelMove() != 0) return true;
+            for (var b = MouseButton.Left; b <= MouseButton.Back; b++)
+                if (Raylib.IsMouseButtonDown(b) || Raylib.IsMouseButtonReleased(b)) return true;
+            return false;
+        }
+
+        /// <summary>Waits for the next frame's time at the target frame rate (frames on a fixed schedule, late ones not made up).</summary>
+        void KeepFrameRate()
+        {
+            if (options.TargetFps <= 0) return;
+            long period = Stopwatch.Frequency / options.TargetFps;
+            long now = watch.ElapsedTicks;
+            nextFrameTicks = now > nextFrameTicks + period ? now : nextFrameTicks + period;
+            long wait = nextFrameTicks - now;
+            if (wait > 0) Thread.Sleep((int)Math.Ceiling(wait * 1000.0 / Stopwatch.Frequency));
         }
 
         static unsafe void TakeDroppedFiles()

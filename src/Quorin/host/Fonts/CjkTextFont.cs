@@ -56,12 +56,16 @@ namespace Quorin.Host.Fonts
         public bool IsCjk => owned;
 
         /// <summary>Makes sure every code point of <paramref name="text"/> is loaded.</summary>
-        public void Ensure(string text)
+        public void Ensure(string text) => Ensure(new[] { text });
+
+        /// <summary>Makes sure every code point of the texts is loaded, reloading the font at most once.</summary>
+        public void Ensure(IEnumerable<string> texts)
         {
             bool grown = fontEpoch != windowEpoch;
             if (grown) owned = false;
-            foreach (var c in CjkFont.CodepointsOf(text))
-                if (c > 126 && loaded.Add(c)) grown = true;
+            foreach (var text in texts)
+                foreach (var c in CjkFont.CodepointsOf(text))
+                    if (c > 126 && loaded.Add(c)) grown = true;
             if (grown) Reload();
         }
 

@@ -10,6 +10,22 @@ namespace Quorin.Host.Scene
         public SceneObject gameObject { get; internal set; }
         internal long addedFrame;
         internal bool started;
+        /// <summary>Whether the component's own type has a frame step (the base one does nothing); null until asked.</summary>
+        bool? stepped;
+
+        internal bool HasFrameStep => stepped ??= Steps(GetType());
+
+        static readonly Dictionary<Type, bool> stepsByType = new Dictionary<Type, bool>();
+
+        static bool Steps(Type t)
+        {
+            lock (stepsByType)
+            {
+                if (!stepsByType.TryGetValue(t, out bool has))
+                    stepsByType[t] = has = t.GetMethod(nameof(Update), Type.EmptyTypes).DeclaringType != typeof(Component);
+                return has;
+            }
+        }
         /// <summary>Set when the component has been removed from its object.</summary>
         public bool removed { get; internal set; }
 

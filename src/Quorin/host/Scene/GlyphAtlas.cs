@@ -16,8 +16,9 @@ namespace Quorin.Host.Scene
     }
 
     /// <summary>
-    /// The music glyph atlas, baked on first use from Bravura: each glyph is rendered on its own, packed into
-    /// one image with a white pixel for untextured quads, and every rectangle is checked after packing.
+    /// The music glyph atlas, baked on first use from Bravura (or read from the cache of baked atlases, see
+    /// <see cref="GlyphAtlasCache"/>): each glyph is rendered on its own, packed into one image with a white
+    /// pixel for untextured quads, and every rectangle is checked after packing.
     /// Baking needs no window; the texture is made from <see cref="image"/> by the renderer.
     /// </summary>
     public sealed class GlyphAtlas
@@ -50,7 +51,7 @@ namespace Quorin.Host.Scene
                         if (font == null) HostLog.Error("music font assets/fonts/bravura.otf not found");
                         else
                         {
-                            try { current = Bake(File.ReadAllBytes(font), TextFontFile()); }
+                            try { current = GlyphAtlasCache.LoadOrBake(File.ReadAllBytes(font), TextFontFile()); }
                             catch (Exception e) { HostLog.Error("glyph atlas bake failed: " + e.Message); }
                         }
                     }
@@ -61,6 +62,22 @@ namespace Quorin.Host.Scene
         static bool triedBake;
 
         public Glyph Get(string name) => name != null && glyphs.TryGetValue(name, out var g) ? g : null;
+
+        /// <summary>The name of the atlas in the cache of baked atlases, when it came from there or went there.</summary>
+        internal string cacheKey;
+
+        /// <summary>An atlas from the parts of one baked earlier (the cache); its problems are reported again.</summary>
+        internal static unsafe GlyphAtlas FromParts(int width, int height, Rectangle white, IEnumerable<Glyph> glyphs, List<string> problems, byte[] pixels)
+        {
+            var atlas = new GlyphAtlas { width = width, height = height, white = white };
+            foreach (var g in glyphs) atlas.glyphs[g.name] = g;
+            atlas.problems.AddRange(problems);
+            var mem = (byte*)Raylib.MemAlloc((uint)pixels.Length);
+            Marshal.Copy(pixels, 0, (IntPtr)mem, pixels.Length);
+            atlas.image = new Image { Data = mem, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            foreach (var p in problems) HostLog.Warn("glyph atlas: " + p);
+            return atlas;
+        }
 
         /// <summary>A serif text face for the word glyphs ("Fine"); null when the system has none.</summary>
         static string TextFontFile()

@@ -36,7 +36,7 @@ namespace Quorin.Host.Scene
             installed = true;
             FrameSteps.AddUpdate(SyncScreen);
             Scene.InstallUpdateStep();
-            FrameSteps.AddDraw(0, Draw);
+            FrameSteps.AddDraw(0, Draw, Prepare);
         }
 
         /// <summary>The screen size from the window (its changes size the score camera again).</summary>
@@ -52,27 +52,61 @@ namespace Quorin.Host.Scene
             Scene.Update();
         }
 
-        /// <summary>Draws the scene through every active camera, lowest depth first. Destructions due at the end of the frame are done first.</summary>
-        public static void Draw()
+        /// <summary>
+        /// Collects what every active camera sees this frame (end-of-frame destructions done first) and answers
+        /// whether it differs from the frame drawn last: the cameras, the window's size, and per drawn object its
+        /// place, renderer, colour, glyph, text or mesh. <see cref="Draw"/> then draws what was collected.
+        /// </summary>
+        public static bool Prepare()
         {
             Scene.EndOfFrame();
+            prepared = true;
+            LastVisited = 0;
+            int used = 0;
+            int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
+            foreach (var cam in Camera.allCameras.Where(c => c.gameObject.activeInHierarchy).OrderBy(c => c.depth))
+            {
+                if (used == current.Count) current.Add(new Pass());
+                var pass = current[used++];
+                pass.cam = cam;
+                pass.state = CameraState.Of(cam, fbw, fbh);
+                pass.items.Clear();
+                if (cam.cullingMask == 0) continue;
+                cull = pass.state.cull;
+                view = pass.state.view;
+                foreach (var b in buckets.Values) b.Clear();
+                Walk(Scene.Root, Matrix4x4.Identity, true, cam);
+                // Lower sorting orders first; within one order meshes, then glyphs, then texts; else scene order.
+                foreach (var b in buckets.Values) pass.items.AddRange(b);
+            }
+            current.RemoveRange(used, current.Count - used);
+            bool atlasNew = GlyphAtlas.Current != null && !atlasLoaded;
+            return atlasNew || !SameFrame(current, drawn);
+        }
+
+        /// <summary>
+        /// Draws the scene through every active camera, lowest depth first: what <see cref="Prepare"/> collected
+        /// this frame, or (when it was not called) what the cameras see now.
+        /// </summary>
+        public static void Draw()
+        {
+            if (!prepared) Prepare();
+            prepared = false;
             var atlas = GlyphAtlas.Current;
             if (atlas != null && !atlasLoaded)
             {
                 atlasLoaded = true;
-                atlasTexture = Raylib.LoadTextureFromImage(atlas.image);
-                Raylib.GenTextureMipmaps(ref atlasTexture);
+                atlasTexture = GlyphAtlasCache.LoadTexture(atlas);
                 Raylib.SetTextureFilter(atlasTexture, TextureFilter.Trilinear);
             }
-            LastDrawCalls = 0; LastQuads = 0; LastVisited = 0;
+            LastDrawCalls = 0; LastQuads = 0;
             Rlgl.DrawRenderBatchActive();
             var savedProj = Rlgl.GetMatrixProjection();
             var savedView = Rlgl.GetMatrixModelview();
             int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
-            var cams = Camera.allCameras.Where(c => c.gameObject.activeInHierarchy).OrderBy(c => c.depth).ToList();
             // Mirrored glyphs and lines of either winding are seen from the front: no face culling.
             Rlgl.DisableBackfaceCulling();
-            foreach (var cam in cams) DrawCamera(cam, atlas, fbw, fbh);
+            foreach (var pass in current) DrawPass(pass, atlas);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             Rlgl.DisableScissorTest();
@@ -81,26 +115,113 @@ namespace Quorin.Host.Scene
             Rlgl.SetMatrixProjection(savedProj);
             Rlgl.SetMatrixModelView(savedView);
             Rlgl.SetTexture(0);
+            // What was drawn is what the next frame is compared with.
+            (drawn, current) = (current, drawn);
         }
 
+        /// <summary>One drawn object as collected: its place and a copy of what its renderer showed.</summary>
         struct Item
         {
             public SceneObject obj;
             public Matrix4x4 world;
             public int order;
             public int kind;
+            public Color color;
+            /// <summary>The glyph, the mesh or the text shown.</summary>
+            public object shown;
+            public int revision;
+            public Vector3 size;
+
+            public static Item Of(SceneObject obj, Renderer r, Matrix4x4 world, int kind)
+            {
+                var it = new Item { obj = obj, world = world, order = r.sortingOrder, kind = kind, color = r.color };
+                switch (r)
+                {
+                    case SpriteRenderer sr: it.shown = sr.glyph; break;
+                    case MeshRenderer mr: it.shown = mr.mesh; it.revision = mr.mesh?.revision ?? 0; break;
+                    case BoxRenderer br: it.size = br.size; break;
+                    case TextMesh tm: it.shown = tm.text; it.size = new Vector3(tm.fontSize, tm.characterSize, (int)tm.anchor); break;
+                }
+                return it;
+            }
+
+            public bool Same(in Item o) =>
+                obj == o.obj && world == o.world && order == o.order && kind == o.kind && revision == o.revision &&
+                size == o.size && SameColor(color, o.color) && Equals(shown, o.shown);
         }
 
-        static readonly List<Item> items = new List<Item>();
+        static bool SameColor(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+        /// <summary>What a camera's drawing depends on besides the objects it sees.</summary>
+        readonly struct CameraState
+        {
+            public readonly Matrix4x4 place;
+            public readonly Vector4 rect, view, lens;
+            public readonly Color background;
+            public readonly int mask, clear, fbw, fbh, sw, sh;
+            public readonly bool orthographic, depthTest, cull;
+
+            CameraState(Camera c, int fbw, int fbh)
+            {
+                place = c.CameraToWorld;
+                rect = c.rect;
+                lens = new Vector4(c.orthographicSize, c.fieldOfView, c.nearClipPlane, c.farClipPlane);
+                background = c.backgroundColor;
+                mask = c.cullingMask;
+                clear = (int)c.clearFlags;
+                this.fbw = fbw; this.fbh = fbh;
+                sw = Screen.width; sh = Screen.height;
+                orthographic = c.orthographic;
+                depthTest = c.depthTest;
+                cull = c.orthographic && c.gameObject.rotation.IsIdentity;
+                // A pixel's margin: a line drawn at least one pixel wide may reach that far beyond its mesh.
+                float px = 2 * c.orthographicSize / Math.Max(1f, c.rect.W * fbh);
+                view = cull ? c.OrthoWorldRect() + new Vector4(-px, -px, px, px) : default;
+            }
+
+            public static CameraState Of(Camera c, int fbw, int fbh) => new CameraState(c, fbw, fbh);
+
+            public bool Same(in CameraState o) =>
+                place == o.place && rect == o.rect && view == o.view && lens == o.lens && SameColor(background, o.background) &&
+                mask == o.mask && clear == o.clear && fbw == o.fbw && fbh == o.fbh && sw == o.sw && sh == o.sh &&
+                orthographic == o.orthographic && depthTest == o.depthTest && cull == o.cull;
+        }
+
+        /// <summary>One camera's part of a frame: its state and the objects it draws, in drawing order.</summary>
+        sealed class Pass
+        {
+            public Camera cam;
+            public CameraState state;
+            public readonly List<Item> items = new List<Item>();
+        }
+
+        static List<Pass> current = new List<Pass>(), drawn = new List<Pass>();
+        static bool prepared;
         static Vector4 view;
         static bool cull;
         static float minLineWidth;
 
-        static void DrawCamera(Camera cam, GlyphAtlas atlas, int fbw, int fbh)
+        static bool SameFrame(List<Pass> a, List<Pass> b)
         {
-            float sx = fbw / (float)Math.Max(1, Screen.width), sy = fbh / (float)Math.Max(1, Screen.height);
-            int vx = (int)(cam.rect.X * Screen.width * sx), vy = (int)(cam.rect.Y * Screen.height * sy);
-            int vw = (int)(cam.rect.Z * Screen.width * sx), vh = (int)(cam.rect.W * Screen.height * sy);
+            if (a.Count != b.Count) return false;
+            for (int p = 0; p < a.Count; p++)
+            {
+                var x = a[p]; var y = b[p];
+                if (x.cam != y.cam || !x.state.Same(y.state) || x.items.Count != y.items.Count) return false;
+                var xi = x.items; var yi = y.items;
+                for (int i = 0; i < xi.Count; i++)
+                    if (!xi[i].Same(yi[i])) return false;
+            }
+            return true;
+        }
+
+        static void DrawPass(Pass pass, GlyphAtlas atlas)
+        {
+            var cam = pass.cam;
+            var st = pass.state;
+            float sx = st.fbw / (float)Math.Max(1, st.sw), sy = st.fbh / (float)Math.Max(1, st.sh);
+            int vx = (int)(st.rect.X * st.sw * sx), vy = (int)(st.rect.Y * st.sh * sy);
+            int vw = (int)(st.rect.Z * st.sw * sx), vh = (int)(st.rect.W * st.sh * sy);
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(vx, vy, vw, vh);
             if (cam.clearFlags == CameraClearFlags.SolidColor)
@@ -118,7 +239,7 @@ namespace Quorin.Host.Scene
             Matrix4x4 proj = cam.orthographic
                 ? Raymath.MatrixOrtho(-cam.orthographicSize * aspect, cam.orthographicSize * aspect, -cam.orthographicSize, cam.orthographicSize, cam.nearClipPlane, cam.farClipPlane)
                 : Raymath.MatrixPerspective(cam.fieldOfView * MathF.PI / 180f, aspect, cam.nearClipPlane, cam.farClipPlane);
-            Matrix4x4.Invert(cam.CameraToWorld, out var worldToCam);
+            Matrix4x4.Invert(st.place, out var worldToCam);
             var viewM = worldToCam * Matrix4x4.CreateScale(1, 1, -1); // the camera looks along +z; GL looks along -z
             Rlgl.SetMatrixProjection(proj);
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewM));
@@ -127,14 +248,9 @@ namespace Quorin.Host.Scene
             // One pixel in world units: no line of the flat score is drawn thinner (recomputed for every camera
             // and frame, so it follows the camera's size and the window's).
             minLineWidth = cam.orthographic && vh > 0 ? 2 * cam.orthographicSize / vh : 0;
-            cull = cam.orthographic && cam.gameObject.rotation.IsIdentity;
-            if (cull) view = cam.OrthoWorldRect();
-
-            items.Clear();
-            foreach (var b in buckets.Values) b.Clear();
-            Walk(Scene.Root, Matrix4x4.Identity, true, cam);
-            // Lower sorting orders first; within one order meshes, then glyphs, then texts; else scene order.
-            foreach (var b in buckets.Values) items.AddRange(b);
+            cull = st.cull;
+            view = st.view;
+            var items = pass.items;
             // Load every code point of this frame's texts before drawing: a font that grows gets a new texture.
             foreach (var it in items)
                 if (it.kind == 2 && it.obj.renderer is TextMesh t && !string.IsNullOrEmpty(t.text))
@@ -143,17 +259,17 @@ namespace Quorin.Host.Scene
                     textFont.Ensure(t.text);
                 }
 
-            uint current = uint.MaxValue;
+            uint texture = uint.MaxValue;
             foreach (var it in items)
             {
                 uint tex = it.kind == 2 ? TextTexture() : atlasTexture.Id;
-                if (tex != current)
+                if (tex != texture)
                 {
                     // A texture change starts a new draw of the batch.
-                    if (current != uint.MaxValue) { Rlgl.End(); LastDrawCalls++; }
+                    if (texture != uint.MaxValue) { Rlgl.End(); LastDrawCalls++; }
                     Rlgl.SetTexture(tex);
                     Rlgl.Begin(7); // quads
-                    current = tex;
+                    texture = tex;
                 }
                 switch (it.obj.renderer)
                 {
@@ -163,39 +279,62 @@ namespace Quorin.Host.Scene
                     case TextMesh tm: EmitText(tm, it.world); break;
                 }
             }
-            if (current != uint.MaxValue) { Rlgl.End(); LastDrawCalls++; }
+            if (texture != uint.MaxValue) { Rlgl.End(); LastDrawCalls++; }
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetTexture(0);
             Rlgl.DisableDepthTest();
         }
 
+        /// <summary>
+        /// Collects the drawn objects below <paramref name="o"/> in scene order. Under a culling camera a
+        /// subtree whose box lies outside the view is passed over whole, and so is every run of children
+        /// of an object with many children whose box lies outside it.
+        /// </summary>
         static void Walk(SceneObject o, Matrix4x4 parentWorld, bool parentIdentity, Camera cam)
         {
             var list = o.children;
-            for (int i = 0; i < list.Count; i++)
+            if (cull && o.HasRuns)
             {
-                var c = list[i];
-                if (!c.activeSelf || c.destroyed) continue;
-                LastVisited++;
-                Matrix4x4 w;
-                bool plain = c.localRotation.IsIdentity;
-                if (plain)
+                for (int r = 0, n = o.RunCount; r < n; r++)
                 {
-                    // Scale and translation only: no matrix products for the thousands of glyphs.
-                    var sc = c.localScale; var t = c.localPosition;
-                    w = new Matrix4x4(sc.X, 0, 0, 0, 0, sc.Y, 0, 0, 0, 0, sc.Z, 0, t.X, t.Y, t.Z, 1);
-                    if (!parentIdentity) w *= parentWorld;
+                    if (o.RunBounds(r).Transform(parentWorld).OutsideXY(view)) continue;
+                    int end = Math.Min(list.Count, (r + 1) * SceneObject.RunLength);
+                    for (int i = r * SceneObject.RunLength; i < end; i++) Visit(list[i], parentWorld, parentIdentity, cam);
                 }
-                else w = c.localMatrix * parentWorld;
-                bool identity = plain && parentIdentity && c.localScale == Vector3.One && c.localPosition == Vector3.Zero;
-                var r = c.renderer;
-                if (r != null && cam.Sees(c.layer) && !(r is SpriteRenderer sr && SpriteOutside(sr, w)))
-                {
-                    int kind = r is MeshRenderer || r is BoxRenderer ? 0 : r is SpriteRenderer ? 1 : 2;
-                    Bucket(r.sortingOrder, kind).Add(new Item { obj = c, world = w, order = r.sortingOrder, kind = kind });
-                }
-                if (c.children.Count > 0) Walk(c, w, identity, cam);
+                return;
             }
+            for (int i = 0; i < list.Count; i++) Visit(list[i], parentWorld, parentIdentity, cam);
+        }
+
+        static void Visit(SceneObject c, Matrix4x4 parentWorld, bool parentIdentity, Camera cam)
+        {
+            if (!c.activeSelf || c.destroyed) return;
+            Matrix4x4 w;
+            bool plain = c.localRotation.IsIdentity;
+            if (plain)
+            {
+                // Scale and translation only: no matrix products for the thousands of glyphs.
+                var sc = c.localScale; var t = c.localPosition;
+                w = new Matrix4x4(sc.X, 0, 0, 0, 0, sc.Y, 0, 0, 0, 0, sc.Z, 0, t.X, t.Y, t.Z, 1);
+                if (!parentIdentity) w *= parentWorld;
+            }
+            else w = c.localMatrix * parentWorld;
+            bool hasChildren = c.children.Count > 0;
+            if (hasChildren)
+            {
+                // A subtree that draws nothing (the interface's objects) or lies outside the view is passed over.
+                var box = c.SubtreeBounds();
+                if (box.IsEmpty || (cull && box.Transform(w).OutsideXY(view))) return;
+            }
+            LastVisited++;
+            bool identity = plain && parentIdentity && c.localScale == Vector3.One && c.localPosition == Vector3.Zero;
+            var r = c.renderer;
+            if (r != null && cam.Sees(c.layer) && !(r is SpriteRenderer sr && SpriteOutside(sr, w)))
+            {
+                int kind = r is MeshRenderer || r is BoxRenderer ? 0 : r is SpriteRenderer ? 1 : 2;
+                Bucket(r.sortingOrder, kind).Add(Item.Of(c, r, w, kind));
+            }
+            if (hasChildren) Walk(c, w, identity, cam);
         }
 
         /// <summary>A conservative test: the glyph's circle around its position lies outside the view.</summary>
@@ -294,24 +433,44 @@ namespace Quorin.Host.Scene
             }
         }
 
+        /// <summary>
+        /// Cuts the mesh into runs of up to 32 neighbouring quads. A quad far from the run so far, or a very
+        /// long one (a staff line across the whole score, the first line of a merged mesh), starts a run of its
+        /// own, so that one long or distant quad does not keep its neighbours drawn wherever the view is.
+        /// </summary>
         static void BuildChunks(Mesh m, MeshChunks chunks)
         {
+            const int perRun = 32;
+            const float Near = 512, Long = 2048;
             chunks.runs.Clear();
             chunks.revision = m.revision;
-            const int perRun = 32 * 6;
-            for (int first = 0; first < m.triangles.Count; first += perRun)
+            var tri = m.triangles; var v = m.vertices;
+            int first = 0, quads = 0;
+            bool longRun = false;
+            var box = Empty;
+            for (int k = 0; k + 2 < tri.Count;)
             {
-                int count = Math.Min(perRun, m.triangles.Count - first);
-                count -= count % 3;
-                var box = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
-                for (int k = first; k < first + count; k++)
+                int i = tri[k];
+                int n = k + 5 < tri.Count && tri[k + 1] == i + 1 && tri[k + 2] == i + 2 && tri[k + 3] == i && tri[k + 4] == i + 2 && tri[k + 5] == i + 3 ? 6 : 3;
+                var q = Empty;
+                for (int j = k; j < k + n; j++) q = Grow(q, v[tri[j]]);
+                bool isLong = q.Z - q.X > Long || q.W - q.Y > Long;
+                bool far = q.X > box.Z + Near || q.Z < box.X - Near || q.Y > box.W + Near || q.W < box.Y - Near;
+                if (quads > 0 && (quads == perRun || isLong || longRun || far))
                 {
-                    var p = m.vertices[m.triangles[k]];
-                    box = new Vector4(MathF.Min(box.X, p.X), MathF.Min(box.Y, p.Y), MathF.Max(box.Z, p.X), MathF.Max(box.W, p.Y));
+                    chunks.runs.Add((first, k - first, box));
+                    first = k; quads = 0; box = Empty;
                 }
-                chunks.runs.Add((first, count, box));
+                box = new Vector4(MathF.Min(box.X, q.X), MathF.Min(box.Y, q.Y), MathF.Max(box.Z, q.Z), MathF.Max(box.W, q.W));
+                longRun = isLong;
+                quads++;
+                k += n;
             }
+            if (quads > 0) chunks.runs.Add((first, tri.Count - tri.Count % 3 - first, box));
         }
+
+        static readonly Vector4 Empty = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        static Vector4 Grow(Vector4 b, Vector3 p) => new Vector4(MathF.Min(b.X, p.X), MathF.Min(b.Y, p.Y), MathF.Max(b.Z, p.X), MathF.Max(b.W, p.Y));
 
         static Vector3 T(Vector3 p, Matrix4x4 w, bool identity) => identity ? p : Vector3.Transform(p, w);
 
@@ -399,6 +558,9 @@ namespace Quorin.Host.Scene
         public static void ResetForTests()
         {
             installed = false;
+            prepared = false;
+            current.Clear();
+            drawn.Clear();
             if (!Raylib.IsWindowReady()) atlasLoaded = false;
         }
 
@@ -407,6 +569,9 @@ namespace Quorin.Host.Scene
         {
             if (atlasLoaded) Raylib.UnloadTexture(atlasTexture);
             atlasLoaded = false;
+            prepared = false;
+            current.Clear();
+            drawn.Clear();
             textFont?.Dispose();
             textFont = null;
         }

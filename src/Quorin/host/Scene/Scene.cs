@@ -37,7 +37,7 @@ namespace Quorin.Host.Scene
         public static void DestroyImmediate(SceneObject o)
         {
             if (o == null || o.destroyed) return;
-            o.parent?.children.Remove(o);
+            o.Detach();
             MarkDestroyed(o);
         }
 
@@ -58,7 +58,19 @@ namespace Quorin.Host.Scene
             if (pendingDestroy.Count == 0) return;
             var now = pendingDestroy.ToArray();
             pendingDestroy.Clear();
-            foreach (var o in now) DestroyImmediate(o);
+            // A score's thousands of glyphs leave their one parent together: each parent's list is compacted
+            // once instead of once per child.
+            var parents = new HashSet<SceneObject>();
+            var order = new List<SceneObject>();
+            foreach (var o in now)
+            {
+                if (o.destroyed) continue;
+                var p = o.parent;
+                MarkDestroyed(o);
+                if (p != null && parents.Add(p)) order.Add(p);
+            }
+            foreach (var p in order)
+                if (!p.destroyed) p.RemoveDestroyedChildren();
         }
 
         /// <summary>A copy of a template (see <see cref="Resources"/>) under the scene root, or under a parent.</summary>
@@ -88,7 +100,7 @@ namespace Quorin.Host.Scene
             }
             foreach (var c in scratch)
             {
-                if (c.removed || !c.started || !c.gameObject.activeInHierarchy) continue;
+                if (c.removed || !c.started || !c.HasFrameStep || !c.gameObject.activeInHierarchy) continue;
                 try { c.Update(); }
                 catch (Exception e) { HostLog.Error("component step failed: " + e); }
             }

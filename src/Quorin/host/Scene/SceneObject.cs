@@ -7,19 +7,52 @@ namespace Quorin.Host.Scene
     /// scale mirrors), active flag, layer, an optional renderer and components. World units: x right, y up,
     /// z away from the score camera.
     /// </summary>
-    public class SceneObject
+    public partial class SceneObject
     {
         public string name;
         public SceneObject parent { get; private set; }
+        /// <summary>The children in drawing order. Change the order through <see cref="SetSiblingIndex"/> only.</summary>
         public readonly List<SceneObject> children = new List<SceneObject>();
-        public Vector3 localPosition;
-        public Vector3 localScale = Vector3.One;
-        public Quaternion localRotation = Quaternion.Identity;
-        public bool activeSelf = true;
+        Vector3 localPositionValue;
+        Vector3 localScaleValue = Vector3.One;
+        Quaternion localRotationValue = Quaternion.Identity;
+        bool activeValue = true;
+        Renderer rendererValue;
+
+        public Vector3 localPosition
+        {
+            get => localPositionValue;
+            set { if (localPositionValue != value) { localPositionValue = value; Moved(); } }
+        }
+        public Vector3 localScale
+        {
+            get => localScaleValue;
+            set { if (localScaleValue != value) { localScaleValue = value; Moved(); } }
+        }
+        public Quaternion localRotation
+        {
+            get => localRotationValue;
+            set { if (localRotationValue != value) { localRotationValue = value; Moved(); } }
+        }
+        public bool activeSelf
+        {
+            get => activeValue;
+            set { if (activeValue != value) { activeValue = value; Moved(); } }
+        }
         /// <summary>Layer bit index (0 to 31) tested against a camera's culling mask.</summary>
         public int layer;
         /// <summary>What this object draws, if anything (sprite, text, line, mesh, box).</summary>
-        public Renderer renderer;
+        public Renderer renderer
+        {
+            get => rendererValue;
+            set
+            {
+                if (rendererValue == value) return;
+                rendererValue = value;
+                if (value != null) value.owner = this;
+                DrawnChanged();
+            }
+        }
         public readonly List<Component> components = new List<Component>();
         /// <summary>Set once the object has been destroyed (at once or at the end of a frame).</summary>
         public bool destroyed { get; internal set; }
@@ -59,17 +92,47 @@ namespace Quorin.Host.Scene
             {
                 // Both parents only move their children: keep the world position by the difference of offsets.
                 var shift = WorldOffset(parent) - WorldOffset(newParent);
-                parent?.children.Remove(this);
-                parent = newParent;
-                newParent?.children.Add(this);
+                Reparent(newParent);
                 localPosition += shift;
                 return;
             }
             Matrix4x4 world = worldPositionStays ? localToWorldMatrix : default;
-            parent?.children.Remove(this);
-            parent = newParent;
-            newParent?.children.Add(this);
+            Reparent(newParent);
             if (worldPositionStays) SetWorldMatrix(world);
+        }
+
+        void Reparent(SceneObject newParent)
+        {
+            var old = parent;
+            if (old != null)
+            {
+                // The newest child is the one most often moved on (a clone placed under its parent).
+                int i = old.children.Count - 1;
+                if (i >= 0 && old.children[i] == this) old.children.RemoveAt(i);
+                else old.children.Remove(this);
+                old.ChildrenChanged();
+            }
+            parent = newParent;
+            if (newParent != null)
+            {
+                newParent.children.Add(this);
+                newParent.ChildrenChanged();
+            }
+        }
+
+        /// <summary>Drops the destroyed objects from the children in one pass (end-of-frame destruction).</summary>
+        internal void RemoveDestroyedChildren()
+        {
+            if (children.RemoveAll(c => c.destroyed) > 0) ChildrenChanged();
+        }
+
+        /// <summary>Leaves the parent (destruction).</summary>
+        internal void Detach()
+        {
+            var old = parent;
+            if (old == null) return;
+            old.children.Remove(this);
+            old.ChildrenChanged();
         }
 
         /// <summary>
@@ -83,12 +146,14 @@ namespace Quorin.Host.Scene
             var worlds = new Matrix4x4[moving.Count];
             for (int i = 0; i < moving.Count; i++) worlds[i] = moving[i].localToWorldMatrix;
             children.RemoveRange(start, moving.Count);
+            ChildrenChanged();
             for (int i = 0; i < moving.Count; i++)
             {
                 var c = moving[i];
                 var np = parentFor(i);
                 c.parent = np;
                 np.children.Add(c);
+                np.ChildrenChanged();
                 c.SetWorldMatrix(worlds[i]);
             }
         }
@@ -110,6 +175,19 @@ namespace Quorin.Host.Scene
 
         /// <summary>Index of this object among its parent's children.</summary>
         public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
+
+        /// <summary>Moves this object to the index among its parent's children (the end when the index is past it).</summary>
+        public void SetSiblingIndex(int index)
+        {
+            var p = parent;
+            if (p == null) return;
+            p.children.Remove(this);
+            p.children.Insert(Math.Clamp(index, 0, p.children.Count), this);
+            p.ChildrenChanged();
+        }
+
+        /// <summary>Moves this object to the end of its parent's children: drawn last, on top.</summary>
+        public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
         public int childCount => children.Count;
         public SceneObject GetChild(int index) => children[index];

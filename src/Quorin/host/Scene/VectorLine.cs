@@ -47,6 +47,8 @@ namespace Quorin.Host.Scene
             var mr = rectTransform.renderer as MeshRenderer;
             if (mr == null) rectTransform.renderer = mr = new MeshRenderer();
             mr.mesh.Clear();
+            int segments = lineType == LineType.Discrete ? points.Count / 2 : Math.Max(0, points.Count - 1);
+            mr.mesh.Reserve(segments);
             mr.mesh.lines = true;
             var toLocal = rectTransform.worldToLocalMatrix;
             if (lineType == LineType.Discrete)
@@ -97,6 +99,7 @@ namespace Quorin.Host.Scene
             var headWorld = head.localToWorldMatrix;
             Matrix4x4.Invert(headWorld, out toHead);
             var merged = new Mesh { lines = found.Count > 0 && found.All(f => f.mesh.lines) };
+            merged.Reserve(found.Sum(f => f.mesh.vertices.Count) / 4 + 1);
             foreach (var f in found)
             {
                 f.obj.SetActive(false);

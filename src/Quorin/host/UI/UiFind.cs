@@ -20,12 +20,6 @@ namespace Quorin.Host.UI
         }
 
         /// <summary>Moves the object to the end of its parent's children: drawn last, on top, tapped first.</summary>
-        public static void SetAsLastSibling(SceneObject o)
-        {
-            var p = o?.parent;
-            if (p == null) return;
-            p.children.Remove(o);
-            p.children.Add(o);
-        }
+        public static void SetAsLastSibling(SceneObject o) => o?.SetAsLastSibling();
     }
 }

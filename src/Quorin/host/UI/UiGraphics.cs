@@ -84,11 +84,13 @@ namespace Quorin.Host.UI
         public bool raycastTarget;
 
         /// <summary>The lines as drawn in the current width.</summary>
-        public List<string> Lines()
-        {
-            float w = wrap || ellipsis ? (UiLayout.FrameOf(gameObject)?.size.X ?? float.MaxValue) : float.MaxValue;
-            return ellipsis ? new List<string> { TextWrap.Cut(text, fontSize, w) } : TextWrap.Lines(text, fontSize, w);
-        }
+        public List<string> Lines() =>
+            LinesAt(wrap || ellipsis ? UiLayout.FrameOf(gameObject)?.size.X ?? float.MaxValue : float.MaxValue);
+
+        /// <summary>The lines as drawn in a rectangle <paramref name="width"/> wide: wrapped, one cut line, or the text's own lines.</summary>
+        public List<string> LinesAt(float width) =>
+            ellipsis ? new List<string> { TextWrap.Cut(text, fontSize, width) }
+            : TextWrap.Lines(text, fontSize, wrap ? width : float.MaxValue);
 
         /// <summary>Height the text needs at its current width.</summary>
         public float preferredHeight => Lines().Count * fontSize * lineSpacing;

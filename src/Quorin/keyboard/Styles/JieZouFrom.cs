@@ -250,13 +250,7 @@ namespace Quorin.Keyboard
             }
         }
 
-        static void BringToFront(SceneObject o)
-        {
-            var p = o.parent;
-            if (p == null) return;
-            p.children.Remove(o);
-            p.children.Add(o);
-        }
+        static void BringToFront(SceneObject o) => o.SetAsLastSibling();
 
         void ShowEditor()
         {
