@@ -45,6 +45,22 @@ namespace Quorin.Tests.LibraryScreens
 
         string Status(string panel) => TextOf(Obj(panel).FindChild(TestScrollDemo.StatusLineName));
 
+        /// <summary>The library loaded, a user logged in and the first score's detail page shown.</summary>
+        MusicViewUI LoggedInDetailPage()
+        {
+            Build();
+            Settle();
+            var phone = Account("player", "pw123456");
+            Type("usename", phone);
+            Type("mima", "pw123456");
+            Screen.OnLogin1(false);
+            Settle();
+            var view = Screen.musicViewUI;
+            view.ShowMusicView(Screen.httpHelper, "1");
+            Settle();
+            return view;
+        }
+
         [Theory]
         [InlineData(Misbehaviour.Html)]
         [InlineData(Misbehaviour.Garbage)]
@@ -171,16 +187,7 @@ namespace Quorin.Tests.LibraryScreens
         [Fact]
         public void Leaving_the_detail_page_stops_a_package_download_on_its_worker()
         {
-            Build();
-            Settle();
-            var phone = Account("player", "pw123456");
-            Type("usename", phone);
-            Type("mima", "pw123456");
-            Screen.OnLogin1(false);
-            Settle();
-            var view = Screen.musicViewUI;
-            view.ShowMusicView(Screen.httpHelper, "1");
-            Settle();
+            var view = LoggedInDetailPage();
 
             // a package that comes a byte at a time, well within the time-outs
             HttpHelper.DownloadTimeout = TimeSpan.FromSeconds(60);
@@ -223,16 +230,7 @@ namespace Quorin.Tests.LibraryScreens
         [Fact]
         public void Bytes_that_are_no_package_are_a_failed_download_and_the_play_button_shows_the_bytes_so_far()
         {
-            Build();
-            Settle();
-            var phone = Account("player", "pw123456");
-            Type("usename", phone);
-            Type("mima", "pw123456");
-            Screen.OnLogin1(false);
-            Settle();
-            var view = Screen.musicViewUI;
-            view.ShowMusicView(Screen.httpHelper, "1");
-            Settle();
+            var view = LoggedInDetailPage();
             var play = Obj("qupuBtn").FindChild("Text");
             Assert.Equal(MusicViewUI.PlayText, TextOf(play));
 

@@ -3,6 +3,7 @@ using Quorin.Core;
 using Quorin.Host;
 using Quorin.Host.Scene;
 using Quorin.Render;
+using Quorin.Tests.RenderPages;
 using static Overture.OveEnum;
 
 namespace Quorin.Tests.Render
@@ -19,17 +20,13 @@ namespace Quorin.Tests.Render
         public void Dispose()
         {
             OveData.Jwp = savedMode;
-            Scene.ResetForTests();
-            ScoreCamera.ResetForTests();
-            ScenePublicVar.NoteData = ScenePublicVar.Finger = ScenePublicVar.waterfall = null;
+            SceneProbe.Clean();
         }
 
         /// <summary>Draws the file; answers the glyphs of its clef changes in reading order.</summary>
         static List<string> Draw(string cls, string file, out string[] log)
         {
-            Scene.ResetForTests(); ScoreCamera.ResetForTests();
-            Screen.SetSize(1920, 1080);
-            ScoreCamera.EnsureScoreParents();
+            SceneProbe.Fresh();
             OveData.Jwp = JwpNote.WuXianPu;
             OveReaderCore reader = cls == "OveParse" ? new OveParse() : new OveParse2();
             long mark = HostLog.Written;
