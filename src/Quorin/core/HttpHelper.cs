@@ -329,13 +329,17 @@ namespace MYHttpHelper
         /// </summary>
         public static byte[] DownByte(string uri) => DownByte(uri, null);
 
-        /// <summary>The same, telling <paramref name="progress"/> the bytes so far after every piece (on the calling thread).</summary>
-        public static byte[] DownByte(string uri, Action<long> progress)
+        /// <summary>
+        /// The same, telling <paramref name="progress"/> the bytes so far after every piece (on the calling
+        /// thread); a cancelled <paramref name="cancel"/> stops the download (null).
+        /// </summary>
+        public static byte[] DownByte(string uri, Action<long> progress, CancellationToken cancel = default)
         {
             ConnectionLimitPerHost = DownloadConnectionLimit;
             try
             {
-                using var cts = new CancellationTokenSource(DownloadTimeout);
+                using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+                cts.CancelAfter(DownloadTimeout);
                 using var req = new HttpRequestMessage(HttpMethod.Get, RequestUri(uri));
                 req.Headers.ConnectionClose = true;
                 using var resp = Downloader().Send(req, HttpCompletionOption.ResponseHeadersRead, cts.Token);
@@ -348,7 +352,8 @@ namespace MYHttpHelper
             }
             catch (Exception e) when (IsTransportFailure(e))
             {
-                HostLog.Warn($"download failed: {SafeAddress(uri)}: {e.GetType().Name} {(e is OverCapException ? e.Message : "")}");
+                if (cancel.IsCancellationRequested) HostLog.Info($"download stopped: {SafeAddress(uri)}");
+                else HostLog.Warn($"download failed: {SafeAddress(uri)}: {e.GetType().Name} {(e is OverCapException ? e.Message : "")}");
                 return null;
             }
         }

@@ -51,17 +51,23 @@ namespace Quorin.Library
     /// <summary>
     /// One kind of request of a screen (its lists, its page, its account form): at most one reply is awaited at
     /// a time. A new request supersedes the one awaited; <see cref="Drop"/> (the screen was left) forgets it.
-    /// A superseded or dropped reply is not applied when it comes. A reply that the queue's cancel flag dropped
-    /// on its way ends the wait too, <see cref="LostAfterMs"/> after it was handed back. Main thread only.
+    /// A superseded or dropped reply is not applied when it comes, and the token its work was given is
+    /// cancelled. A reply that the queue's cancel flag dropped on its way ends the wait too,
+    /// <see cref="LostAfterMs"/> after it was handed back. Main thread only.
     /// </summary>
     public sealed class RequestSlot
     {
         /// <summary>Milliseconds after its hand-back at which a reply that never arrived counts as lost.</summary>
         public static long LostAfterMs = 10_000;
 
-        sealed class Ticket { public long handedBackAt; }
+        sealed class Ticket
+        {
+            public long handedBackAt;
+            public readonly CancellationTokenSource cancel = new CancellationTokenSource();
+        }
 
         Ticket awaited;
+        int drops;
 
         /// <summary>True from a request's start until its reply is applied, dropped or lost.</summary>
         public bool Waiting
@@ -76,12 +82,20 @@ namespace Quorin.Library
         }
 
         /// <summary>Runs <paramref name="work"/> off the main thread and applies its result with <paramref name="done"/> on it.</summary>
-        public void Run<T>(Func<T> work, Action<T> done, T fallback = default)
+        public void Run<T>(Func<T> work, Action<T> done, T fallback = default) => Run(_ => work(), done, fallback);
+
+        /// <summary>
+        /// The same for a work that hears its token: it is cancelled when the request is superseded or dropped,
+        /// so that a download stops reading and lets its bytes go.
+        /// </summary>
+        public void Run<T>(Func<CancellationToken, T> work, Action<T> done, T fallback = default)
         {
+            Forget();
             var ticket = awaited = new Ticket();
+            var token = ticket.cancel.Token;
             BackgroundRequest.Start(() =>
             {
-                try { return work(); }
+                try { return work(token); }
                 finally { Interlocked.Exchange(ref ticket.handedBackAt, Environment.TickCount64); }
             }, result =>
             {
@@ -91,7 +105,27 @@ namespace Quorin.Library
             }, fallback);
         }
 
-        /// <summary>Forgets the awaited reply: it is dropped when it comes.</summary>
-        public void Drop() => awaited = null;
+        /// <summary>Forgets the awaited reply (it is dropped when it comes) and cancels its work.</summary>
+        public void Drop()
+        {
+            Forget();
+            drops++;
+        }
+
+        /// <summary>
+        /// A later step of a reply's work (queued after the reply was applied): it does nothing when the slot is
+        /// dropped before it runs.
+        /// </summary>
+        public Action Guard(Action step)
+        {
+            int at = drops;
+            return () => { if (drops == at) step(); };
+        }
+
+        void Forget()
+        {
+            awaited?.cancel.Cancel();
+            awaited = null;
+        }
     }
 }

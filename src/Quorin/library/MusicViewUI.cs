@@ -14,7 +14,7 @@ namespace Quorin.Library
     /// under the library's root "UI". Its requests run on worker threads through the library's client, whose
     /// cookies carry the login, and their replies are applied on the main thread; the status line says while
     /// the page waits, the play button shows the bytes of a package download so far. Leaving the page drops
-    /// the replies still awaited.
+    /// the replies still awaited and stops a download under way.
     /// </summary>
     public sealed class MusicViewUI : Component
     {
@@ -214,7 +214,8 @@ namespace Quorin.Library
                 if (UI_VerticalScrol != null) UI_VerticalScrol.moveTop = false;
                 Say(SiteMessage.Shown(reply));
                 SetCommentInput("");
-                Tramell.QueueOnMainThread(() => ShowMusicView2(sid), 0.5f);
+                // the page left meanwhile is not opened again
+                Tramell.QueueOnMainThread(postSlot.Guard(() => ShowMusicView2(sid)), 0.5f);
             }, SiteReply.Failed);
         }
 
@@ -282,7 +283,7 @@ namespace Quorin.Library
         /// <summary>The package download off the main thread, its bytes so far on the play button; then to the player.</summary>
         void FetchPackage(string uri, Action<bool> done)
         {
-            downloadSlot.Run(() => HttpHelper.DownByte(uri, n => Interlocked.Exchange(ref downloaded, n)), data =>
+            downloadSlot.Run(cancel => HttpHelper.DownByte(uri, n => Interlocked.Exchange(ref downloaded, n), cancel), data =>
             {
                 bool handed = UseDownload(uri, PictureThread.ScoreKind, null, "", data);
                 done?.Invoke(handed);
@@ -332,10 +333,11 @@ namespace Quorin.Library
             if (string.IsNullOrEmpty(uri)) return;
             if (config != PictureThread.ImageKind) { FPointDown(uri, config, item, imgPATH); return; }
             var folder = imgPATH;
-            pictureSlot.Run(() => PictureCache.LoadOrFetch(folder, uri, HttpHelper.DownByte), data => { if (data != null) LoadImg(data, item); });
+            pictureSlot.Run(cancel => PictureCache.LoadOrFetch(folder, uri, u => HttpHelper.DownByte(u, null, cancel)),
+                data => { if (data != null) LoadImg(data, item); });
         }
 
-        /// <summary>The score's picture: a new page's picture supersedes the one still coming.</summary>
+        /// <summary>The score's picture: a new page's picture supersedes the one still coming, leaving the page drops it.</summary>
         readonly RequestSlot pictureSlot = new RequestSlot();
 
         public static void LoadImg(byte[] data, SceneObject item)
@@ -370,6 +372,7 @@ namespace Quorin.Library
             pageSlot.Drop();
             postSlot.Drop();
             downloadSlot.Drop();
+            pictureSlot.Drop();
             WebView.HideWeb();
             gameObject.SetActive(false);
         }

@@ -132,7 +132,12 @@ namespace Quorin.Library
             GetUSRinfo();
         }
 
-        public void HideLogin() => LibraryUi.Show(login, false);
+        /// <summary>Hides the account panel; the reply it awaits (a login, a code, a form) is dropped.</summary>
+        public void HideLogin()
+        {
+            accountSlot.Drop();
+            LibraryUi.Show(login, false);
+        }
 
         // ---- agreement gates ----
 
@@ -177,7 +182,8 @@ namespace Quorin.Library
                 if (reply.Ok && SiteReplies.Login(reply.Text, out var name))
                 {
                     LibraryUi.ChildText(loginok, "usrname", name + WelcomeBackText);
-                    Tramell.QueueOnMainThread(GetUSRinfo, 0.3f);
+                    // the login ends with the user information, unless the panel was closed meanwhile
+                    Tramell.QueueOnMainThread(accountSlot.Guard(GetUSRinfo), 0.3f);
                     return;
                 }
                 SayReply(reply);

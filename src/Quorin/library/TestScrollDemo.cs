@@ -74,6 +74,8 @@ namespace Quorin.Library
         /// <summary>The recommended list's last page came back without rows: no further page is asked for.</summary>
         bool tuijianEnded;
         bool awake, firstRunDone;
+        /// <summary>The library was closed while its first load was under way.</summary>
+        bool firstLoadCut;
 
         /// <summary>The requests of the first load, of the recommended list's pages, of the one-list panel, of the account panel and of the logout.</summary>
         public readonly RequestSlot startSlot = new RequestSlot(), homeSlot = new RequestSlot(),
@@ -150,16 +152,19 @@ namespace Quorin.Library
             // the panel's scale and the lists' set-up need no reply: they are made before the first request
             ScaleLoginPanel();
             InitUI(true, true, true);
-            GetThen(startSlot, SiteApi.CheckSwitch(), check =>
-            {
-                if (SiteReplies.CheckOk(check.Html)) ScenePublicVar.checkok = true;
-                GetThen(startSlot, SiteApi.AccountDeletionSwitch(), deletion =>
-                {
-                    LibraryUi.Show(zhuxiaoBtn, SiteReplies.SwitchOn(deletion.Html));
-                    Jiazai(false);
-                });
-            });
+            FirstLoad(false);
         }
+
+        /// <summary>The start step's requests: the check and account-deletion switches, then the lists.</summary>
+        void FirstLoad(bool showMeg) => GetThen(startSlot, SiteApi.CheckSwitch(), check =>
+        {
+            if (SiteReplies.CheckOk(check.Html)) ScenePublicVar.checkok = true;
+            GetThen(startSlot, SiteApi.AccountDeletionSwitch(), deletion =>
+            {
+                LibraryUi.Show(zhuxiaoBtn, SiteReplies.SwitchOn(deletion.Html));
+                LoadLists(showMeg);
+            });
+        });
 
         /// <summary>The status lines: "加载中…" while a panel waits, the failure when its list came back bad and empty.</summary>
         public override void Update()
@@ -211,15 +216,29 @@ namespace Quorin.Library
         }
 
         /// <summary>
-        /// The first load of the lists: the network test (the user information), the book list, the recommended
-        /// list, then the saved login, each step once the one before has been applied. Nothing once the book
-        /// list has been read, or while a first load is under way.
+        /// The first load of the lists. Nothing once the book list has been read, or while a first load is under
+        /// way; a first load that the closing of the library cut short is run again from its start.
         /// </summary>
         public void Jiazai(bool showMeg)
         {
             // a call before the screen's first run makes that run first (it sets the lists up)
             if (!firstRunDone) { Start(); return; }
-            if (loadOK || startSlot.Waiting) return;
+            if (startSlot.Waiting) return;
+            if (firstLoadCut)
+            {
+                firstLoadCut = false;
+                FirstLoad(showMeg);
+                return;
+            }
+            if (!loadOK) LoadLists(showMeg);
+        }
+
+        /// <summary>
+        /// The network test (the user information), the book list, the recommended list, then the saved login,
+        /// each step once the one before has been applied.
+        /// </summary>
+        void LoadLists(bool showMeg)
+        {
             if (!HttpHelper.NetworkReachable())
             {
                 scyg = "not";
@@ -335,11 +354,15 @@ namespace Quorin.Library
             }
         }
 
+        /// <summary>Closes the library; the replies its panels await are dropped (the first load is run again when it opens).</summary>
         public void UI1_backBtn()
         {
             scyg = "not";
+            if (startSlot.Waiting) firstLoadCut = true;
+            startSlot.Drop();
             listSlot.Drop();
             homeSlot.Drop();
+            accountSlot.Drop();
             LibraryUi.Show(UI, false);
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quorin.Core;
 using Quorin.Host.Scene;
 
@@ -51,6 +52,7 @@ namespace Quorin.Render
         /// The world position of an object: its local position while every parent is untransformed (the
         /// score's parents are), so the thousands of boxes of a score cost no matrix products.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static Vector3 PositionOf(SceneObject o)
         {
             for (var p = o.parent; p != null; p = p.parent)
@@ -59,6 +61,7 @@ namespace Quorin.Render
         }
 
         /// <summary>The world box of a glyph, text label or line object; null for anything else.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static MarkBox? BoxOf(SceneObject o)
         {
             switch (o.renderer)
@@ -90,10 +93,11 @@ namespace Quorin.Render
             return null;
         }
 
-        /// <summary>The box of each quad of a line object (one per segment: a curve is not one big box).</summary>
-        static IEnumerable<MarkBox> SegmentBoxes(SceneObject o)
+        /// <summary>Hands the box of each quad of a line object to <paramref name="add"/> (one per segment: a curve is not one big box).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        static void SegmentBoxes(SceneObject o, Action<MarkBox> add)
         {
-            if (o.renderer is not MeshRenderer m) yield break;
+            if (o.renderer is not MeshRenderer m) return;
             var v = m.mesh.vertices; var p = PositionOf(o);
             for (int i = 0; i + 3 < v.Count; i += 4)
             {
@@ -101,7 +105,7 @@ namespace Quorin.Render
                 float x1 = MathF.Max(MathF.Max(v[i].X, v[i + 1].X), MathF.Max(v[i + 2].X, v[i + 3].X));
                 float y0 = MathF.Min(MathF.Min(v[i].Y, v[i + 1].Y), MathF.Min(v[i + 2].Y, v[i + 3].Y));
                 float y1 = MathF.Max(MathF.Max(v[i].Y, v[i + 1].Y), MathF.Max(v[i + 2].Y, v[i + 3].Y));
-                yield return new MarkBox(x0 + p.X, y0 + p.Y, x1 + p.X, y1 + p.Y);
+                add(new MarkBox(x0 + p.X, y0 + p.Y, x1 + p.X, y1 + p.Y));
             }
         }
 
@@ -116,18 +120,23 @@ namespace Quorin.Render
 
         /// <summary>
         /// Places every collected measure number: where it was drawn when nothing is near it, else at the
-        /// nearest place above that keeps the gap to every glyph, text and line of the score.
+        /// nearest place above that keeps the gap to every glyph, text and line of the score. It runs once a
+        /// drawing over every mark of the score, so it and what it calls are compiled optimised at once (not
+        /// through the unoptimised first tier, which made it several times slower).
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static void Finish()
         {
             if (numbers.Count == 0) return;
-            var own = new HashSet<SceneObject>(numbers.SelectMany(n => n));
+            var __sw=System.Diagnostics.Stopwatch.StartNew(); int __g=GC.CollectionCount(0); var own = new HashSet<SceneObject>(numbers.SelectMany(n => n));
+            var boxes = new MarkBox?[numbers.Count];
             // only the columns of the score where numbers stand keep their marks (numbers move up only)
             var grid = new Dictionary<int, List<MarkBox>>();
-            foreach (var digits in numbers)
-                if (NumberBox(digits) is MarkBox nb)
+            for (int i = 0; i < numbers.Count; i++)
+                if ((boxes[i] = NumberBox(numbers[i])) is MarkBox nb)
                     for (int c = (int)MathF.Floor(nb.minX / Cell); c <= (int)MathF.Floor(nb.maxX / Cell); c++)
                         if (!grid.ContainsKey(c)) grid[c] = new List<MarkBox>();
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)]
             void Add(MarkBox b)
             {
                 for (int c = (int)MathF.Floor(b.minX / Cell); c <= (int)MathF.Floor(b.maxX / Cell); c++)
@@ -140,22 +149,25 @@ namespace Quorin.Render
                 foreach (var c in p.children)
                     if (!c.destroyed && !c.destroyRequested && BoxOf(c) is MarkBox b && Near(b, GlyphGap) && !own.Contains(c)) Add(b.Inflate(GlyphGap));
             }
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)]
             bool Near(MarkBox b, float gap)
             {
                 for (int c = (int)MathF.Floor((b.minX - gap) / Cell); c <= (int)MathF.Floor((b.maxX + gap) / Cell); c++)
                     if (grid.ContainsKey(c)) return true;
                 return false;
             }
+            Action<MarkBox> addSegment = b => Add(b.Inflate(LineGap));
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)]
             void Segments(SceneObject o)
             {
                 // a line's own box first: most lines are nowhere near a number
-                if (BoxOf(o) is MarkBox whole && Near(whole, LineGap))
-                    foreach (var b in SegmentBoxes(o)) Add(b.Inflate(LineGap));
+                if (BoxOf(o) is MarkBox whole && Near(whole, LineGap)) SegmentBoxes(o, addSegment);
             }
             var lines = Scene.Find(IConstantInterface.VECTORNAME + IConstantInterface.PARENTLINENAME);
             if (lines != null)
             {
                 Segments(lines);
+                [MethodImpl(MethodImplOptions.AggressiveOptimization)]
                 void Walk(SceneObject o)
                 {
                     foreach (var c in o.children)
@@ -167,18 +179,20 @@ namespace Quorin.Render
                 }
                 Walk(lines);
             }
-            foreach (var digits in numbers)
+            for (int i = 0; i < numbers.Count; i++)
             {
-                if (NumberBox(digits) is not MarkBox box) continue;
+                if (boxes[i] is not MarkBox box) continue;
                 float lift = FreeLift(box, grid);
                 if (lift <= 0) continue;
-                foreach (var d in digits) d.position += new Vector3(0, lift, 0);
+                foreach (var d in numbers[i]) d.position += new Vector3(0, lift, 0);
                 Add(box.Up(lift).Inflate(GlyphGap)); // numbers placed later keep clear of this one too
             }
+            Console.Error.WriteLine($"PROF finish {__sw.Elapsed.TotalMilliseconds:F1} gc0 {GC.CollectionCount(0)-__g}");
             numbers.Clear();
         }
 
         /// <summary>How far up the box must go to clear every (inflated) mark near it (0 when it is free).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static float FreeLift(MarkBox box, Dictionary<int, List<MarkBox>> grid)
         {
             float lift = 0;

@@ -72,9 +72,6 @@ namespace Quorin.Render
 
         static bool Movable => OveData.Jwp == JwpNote.ShouDiaoJianPu;
 
-        public static bool TrebleFamily(ClefType c) => c == ClefType.Clef_Treble || c == ClefType.Clef_Treble8va || c == ClefType.Clef_Treble8vb;
-        static bool BassFamily(ClefType c) => c == ClefType.Clef_Bass || c == ClefType.Clef_Bass8va || c == ClefType.Clef_Bass8vb;
-
         static readonly string[] SharpLabels = { "1=G", "1=D", "1=A", "1=E", "1=B", "1=#F", "1=#C" };
         static readonly string[] FlatLabels = { "1=F", "1=bB", "1=bE", "1=bA", "1=bD", "1=bG", "1=bC" };
 
@@ -88,7 +85,7 @@ namespace Quorin.Render
         /// </summary>
         public static void DrawKeyLabel(int key, ClefType clef, float x, float trackY, int LS, float clearOf = float.NegativeInfinity)
         {
-            if (!Movable || !TrebleFamily(clef)) return;
+            if (!Movable || !StaffMarks.TrebleFamily(clef)) return;
             var label = KeyLabel(key);
             if (label == null) return;
             var at = new Vector2(x, trackY + 2 * LS + 30);
@@ -120,8 +117,8 @@ namespace Quorin.Render
         public static int Degree(Note note)
         {
             int d;
-            if (TrebleFamily(note.noteClef)) d = Math.Abs(note.noteInLine + 56) % 7;
-            else if (BassFamily(note.noteClef)) d = Math.Abs(note.noteInLine + 58) % 7;
+            if (StaffMarks.TrebleFamily(note.noteClef)) d = Math.Abs(note.noteInLine + 56) % 7;
+            else if (StaffMarks.BassFamily(note.noteClef)) d = Math.Abs(note.noteInLine + 58) % 7;
             else return 0;
             return d == 0 ? 7 : d;
         }

@@ -35,7 +35,9 @@ namespace Quorin.Render
 
         static readonly Vector3 S2 = new Vector3(2, 2, 0), S15 = new Vector3(1.5f, 1.5f, 0);
 
-        static SceneObject Glyph(string name, float x, float y, Vector3 s, string obj) => GraceNotes.Collect(ScoreCamera.MakeString(name, x, y, s, obj, ND));
+        /// <summary>The glyph under "NoteData"; the empty name (a mark with no glyph of its own) draws nothing.</summary>
+        static SceneObject Glyph(string name, float x, float y, Vector3 s, string obj) =>
+            name.Length == 0 ? null : GraceNotes.Collect(ScoreCamera.MakeString(name, x, y, s, obj, ND));
         static void Line(float x1, float y1, float x2, float y2, float width) =>
             GraceNotes.Collect(ScoreDraw.DrawLine(new Vector2(x1, y1), new Vector2(x2, y2), width, "Line", true));
 
@@ -106,8 +108,11 @@ namespace Quorin.Render
             else Glyph(name, note.noteX + w, yStemEnd + 16, new Vector3(2, -2, 0), "Tail");
         }
 
-        static bool TrebleFamily(ClefType c) => c == ClefType.Clef_Treble || c == ClefType.Clef_Treble8va || c == ClefType.Clef_Treble8vb;
-        static bool BassFamily(ClefType c) => c == ClefType.Clef_Bass || c == ClefType.Clef_Bass8va || c == ClefType.Clef_Bass8vb;
+        public static bool TrebleFamily(ClefType c) => c == ClefType.Clef_Treble || c == ClefType.Clef_Treble8va || c == ClefType.Clef_Treble8vb;
+        public static bool BassFamily(ClefType c) => c == ClefType.Clef_Bass || c == ClefType.Clef_Bass8va || c == ClefType.Clef_Bass8vb;
+
+        /// <summary>The clef glyph of the clef's family (an octave clef reads as its plain clef); empty for the other clefs.</summary>
+        public static string ClefGlyph(ClefType c) => TrebleFamily(c) ? "TrebleClef" : BassFamily(c) ? "BassClef" : "";
 
         /// <summary>
         /// Staff notation with degree digits needs treble or bass clefs: a score with a note under any other
@@ -287,8 +292,7 @@ namespace Quorin.Render
             if (!pages && truck > 1) return;
             foreach (var c in clefs)
             {
-                string name = c.clefType == ClefType.Clef_Treble ? "TrebleClef" : c.clefType == ClefType.Clef_Bass ? "BassClef" : "";
-                Glyph(name, c.clefXOffset - 20 + w, trackCenter(truck), S15, "Clef");
+                Glyph(ClefGlyph(c.clefType), c.clefXOffset - 20 + w, trackCenter(truck), S15, "Clef");
             }
         }
 

@@ -149,9 +149,9 @@ namespace Quorin.Render
             string name = "";
             for (int t = 0; t < 2 && t < trakHead.Count; t++)
             {
-                if (trakHead[t].clef == ClefType.Clef_Treble) name = "TrebleClef";
-                else if (trakHead[t].clef == ClefType.Clef_Bass) name = "BassClef";
-                ScoreCamera.MakeString(name, 30, TrackCenter(t), new Vector3(3, 3, 0), "Clef", IConstantInterface.NoteData);
+                string own = StaffMarks.ClefGlyph(trakHead[t].clef);
+                if (own.Length > 0) name = own; // any other clef shows the staff above's glyph, or none on the first staff
+                if (name.Length > 0) ScoreCamera.MakeString(name, 30, TrackCenter(t), new Vector3(3, 3, 0), "Clef", IConstantInterface.NoteData);
             }
         }
     }

@@ -161,8 +161,8 @@ namespace Quorin.Render
                 string clef = "TrebleClef";
                 for (int k = 0; k < staves; k++)
                 {
-                    if (line.staff[k].clef == ClefType.Clef_Treble) clef = "TrebleClef";
-                    else if (line.staff[k].clef == ClefType.Clef_Bass) clef = "BassClef";
+                    string own = StaffMarks.ClefGlyph(line.staff[k].clef);
+                    if (own.Length > 0) clef = own;
                     ScoreCamera.MakeString(clef, line.leftXoffset + page.leftMargin + 30 + width, line.staff[k].centerOffsetY, S3, "Clef", ND);
                 }
                 DrawKey(line, page.leftMargin, pageI, L, width);

@@ -46,9 +46,6 @@ namespace Quorin.Tests.KeyboardScreens
             public string bianhaoAfterTap;
         }
 
-        static UiRecyclingList DeviceList() =>
-            Ble.Find().gameObject.FindInSubtree("UI_VerticalScrol").GetComponent<UiRecyclingList>();
-
         static string BianhaoText() => Scene.Find("bianhao").FindChild("Text").GetComponent<UiText>().text;
 
         /// <summary>
@@ -68,12 +65,7 @@ namespace Quorin.Tests.KeyboardScreens
                 WindowScript.Tap(style.gameObject, "ble");
                 return true;
             });
-            script.Step("tap the device", () =>
-            {
-                if (DeviceList().Cells.Count == 0) return false;
-                DeviceList().Cells[0].GetComponent<UiButton>().Click();
-                return true;
-            });
+            script.Step("tap the device", TapFirstDevice);
             script.Step("identified", () => ble.xinghao > 0);
             if (preset)
             {
@@ -165,30 +157,33 @@ namespace Quorin.Tests.KeyboardScreens
             Assert.Equal("编号：100", run.bianhaoAfterTap);
         }
 
-        static Peer InProcess(SimulatedKeyboard sim) => new Peer
+        /// <summary>The scenario against a simulated keyboard in this process, with what every loss must show checked.</summary>
+        (Run run, SimulatedKeyboard sim) InProcessLoss(bool preset)
         {
-            Kinds = () => sim.Log.Select(w => w.kind).ToArray(),
-            Drop = sim.Drop,
-            Restore = () => { },
-        };
+            var sim = new SimulatedKeyboard();
+            KeyboardLink.Current = sim;
+            var peer = new Peer
+            {
+                Kinds = () => sim.Log.Select(w => w.kind).ToArray(),
+                Drop = sim.Drop,
+                Restore = () => { },
+            };
+            var run = Scenario(peer, preset);
+            AssertTheLossWasShownAndTheTapIdentifiedAgain(run);
+            return (run, sim);
+        }
 
         [WindowFact]
         public void The_keyboard_gone_mid_upload_is_reported_and_a_tap_identifies_it_again()
         {
-            var sim = new SimulatedKeyboard();
-            KeyboardLink.Current = sim;
-            var run = Scenario(InProcess(sim), preset: false);
-            AssertTheLossWasShownAndTheTapIdentifiedAgain(run);
+            var (_, sim) = InProcessLoss(preset: false);
             Assert.Empty(sim.Uploads);
         }
 
         [WindowFact]
         public void The_keyboard_gone_mid_preset_is_reported_and_the_rest_of_the_preset_is_dropped()
         {
-            var sim = new SimulatedKeyboard();
-            KeyboardLink.Current = sim;
-            var run = Scenario(InProcess(sim), preset: true);
-            AssertTheLossWasShownAndTheTapIdentifiedAgain(run);
+            var (run, sim) = InProcessLoss(preset: true);
             Assert.InRange(run.commandsAtDrop, 5, 26);
             Assert.Equal(run.commandsAtDrop, sim.Log.Count(w => w.kind == "command"));
         }

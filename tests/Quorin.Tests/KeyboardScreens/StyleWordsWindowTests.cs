@@ -64,10 +64,7 @@ namespace Quorin.Tests.KeyboardScreens
             script.Step("connect", () =>
             {
                 WindowScript.Tap(screen, "ble");
-                var devices = List(Ble.Find().gameObject, "UI_VerticalScrol");
-                if (devices.Cells.Count == 0) return false;
-                devices.Cells[0].GetComponent<UiButton>().Click();
-                return true;
+                return TapFirstDevice();
             }).Step("identified", () => Ble.Find().xinghao > 0).Step("choose every slot", () =>
             {
                 WindowScript.Tap(Ble.Find().gameObject, "backble");

@@ -78,6 +78,18 @@ namespace Quorin.Tests.KeyboardScreens
             PresetSender.ResetForTests();
         }
 
+        /// <summary>The drawn list of keyboards in the connection panel.</summary>
+        protected static UiRecyclingList DeviceList() =>
+            Ble.Find().gameObject.FindInSubtree("UI_VerticalScrol").GetComponent<UiRecyclingList>();
+
+        /// <summary>Taps the first keyboard the connection panel lists; false while it lists none.</summary>
+        protected static bool TapFirstDevice()
+        {
+            if (DeviceList().Cells.Count == 0) return false;
+            DeviceList().Cells[0].GetComponent<UiButton>().Click();
+            return true;
+        }
+
         public void Dispose()
         {
             KeyboardLink.Current = savedLink;

@@ -130,6 +130,20 @@ namespace Quorin.Tests.LibraryScreens
         }
 
         [Fact]
+        public void A_page_left_after_its_comment_was_posted_is_not_opened_again_by_the_reload()
+        {
+            var page = Open("6");
+            LogIn();
+            Ui.SetText(page.inputFieldpinglun.FindChild("Text"), "评论一下下");
+            page.PingLun();
+            page.HideThis();
+            Site.ClearRequests();
+            Run(0.6f);
+            Assert.False(page.gameObject.activeSelf);
+            Assert.Empty(Requests("mod=view"));
+        }
+
+        [Fact]
         public void Record_values_decide_the_buttons_and_the_picture()
         {
             var page = Open("4");

@@ -1,4 +1,5 @@
 using MYHttpHelper;
+using Quorin.Core;
 using Quorin.Library;
 using Quorin.SiteStandIn;
 using Quorin.Tests.Site;
@@ -22,13 +23,13 @@ namespace Quorin.Tests.LibraryScreens
             base.Dispose();
         }
 
-        /// <summary>Frames (each a little real time) until the condition holds or 10 s pass.</summary>
-        void FramesUntil(Func<bool> done)
+        /// <summary>Frames (each a little real time; none without <paramref name="frames"/>) until the condition holds or the seconds pass.</summary>
+        void FramesUntil(Func<bool> done, double seconds = 10, bool frames = true)
         {
-            var until = DateTime.UtcNow.AddSeconds(10);
+            var until = DateTime.UtcNow.AddSeconds(seconds);
             while (!done() && DateTime.UtcNow < until)
             {
-                Frame();
+                if (frames) Frame();
                 Thread.Sleep(2);
             }
             Assert.True(done());
@@ -43,6 +44,22 @@ namespace Quorin.Tests.LibraryScreens
         }
 
         string Status(string panel) => TextOf(Obj(panel).FindChild(TestScrollDemo.StatusLineName));
+
+        /// <summary>The library loaded, a user logged in and the first score's detail page shown.</summary>
+        MusicViewUI LoggedInDetailPage()
+        {
+            Build();
+            Settle();
+            var phone = Account("player", "pw123456");
+            Type("usename", phone);
+            Type("mima", "pw123456");
+            Screen.OnLogin1(false);
+            Settle();
+            var view = Screen.musicViewUI;
+            view.ShowMusicView(Screen.httpHelper, "1");
+            Settle();
+            return view;
+        }
 
         [Theory]
         [InlineData(Misbehaviour.Html)]
@@ -103,6 +120,94 @@ namespace Quorin.Tests.LibraryScreens
             Assert.Equal("", Status("ui3"));
         }
 
+        [Fact]
+        public void Closing_the_library_during_the_first_load_drops_it_and_opening_again_loads_it_whole()
+        {
+            Site.Misbehaviour = Misbehaviour.Silent;
+            Build();
+            Screen.OpenLibrary();
+            FramesUntil(() => Requests("checkandroid").Length == 1);
+            Screen.ButtonClick("UI1_backBtn");
+            Assert.False(Screen.startSlot.Waiting);
+            // the silent switch request fails later: nothing of the first load goes on while the library is closed
+            Site.Misbehaviour = Misbehaviour.None;
+            Thread.Sleep(1300);
+            Settle();
+            Assert.Empty(Requests("usrinfo=yes"));
+            Assert.Empty(Requests("bookzelvane"));
+            Assert.False(File.Exists(Path.Combine(Data, BookList.FileName)));
+            Assert.Empty(Screen.tuiJianList);
+            Assert.Empty(Host.Dialogs);
+
+            Screen.OpenLibrary();
+            Settle();
+            Assert.True(ScenePublicVar.checkok);
+            Assert.True(Obj("zhuxiaoBtn").activeSelf);
+            Assert.True(Screen.loadOK);
+            Assert.NotEmpty(Screen.tuiJianList);
+        }
+
+        [Fact]
+        public void Closing_the_account_panel_drops_a_login_under_way()
+        {
+            Build();
+            Settle();
+            var phone = Account("player", "pw123456");
+            Screen.ShowLogin();
+            Settle();
+            Type("usename", phone);
+            Type("mima", "pw123456");
+
+            // the login's reply is awaited: closing drops it, and its failure is not told
+            Site.Misbehaviour = Misbehaviour.Silent;
+            Screen.OnLogin1(false);
+            FramesUntil(() => Requests("loginsubmit").Length == 1);
+            Frame();
+            Assert.Equal(TestScrollDemo.WaitingText, TextOf(Obj("login").FindChild(TestScrollDemo.StatusLineName)));
+            Screen.ButtonClick("HideLogin");
+            Site.Misbehaviour = Misbehaviour.None;
+            Thread.Sleep(1300);
+            Settle();
+            Assert.Empty(Host.Dialogs);
+
+            // the login succeeded, the user information that follows it is not asked for yet: closing drops that step
+            Screen.ShowLogin();
+            Settle();
+            Site.ClearRequests();
+            Screen.OnLogin1(false);
+            FramesUntil(() => !Screen.accountSlot.Waiting);
+            Screen.ButtonClick("HideLogin");
+            Run(0.5f);
+            Settle();
+            Assert.Empty(Requests("usrinfo=yes"));
+            Assert.False(ScenePublicVar.isLogo);
+            Assert.False(Obj("loginok").activeSelf);
+        }
+
+        [Fact]
+        public void Leaving_the_detail_page_stops_a_package_download_on_its_worker()
+        {
+            var view = LoggedInDetailPage();
+
+            // a package that comes a byte at a time, well within the time-outs
+            HttpHelper.DownloadTimeout = TimeSpan.FromSeconds(60);
+            HttpHelper.StallTimeout = TimeSpan.FromSeconds(30);
+            view.Bofang();
+            FramesUntil(() => BackgroundRequest.InFlight == 0, frames: false);
+            Site.Misbehaviour = Misbehaviour.Drip;
+            Frame();
+            Assert.True(view.downloadSlot.Waiting);
+            Assert.Equal(1, BackgroundRequest.InFlight);
+            FramesUntil(() => Requests(".pianovideo").Length == 1);
+
+            view.HideThis();
+            FramesUntil(() => BackgroundRequest.InFlight == 0, seconds: 3);
+            Site.Misbehaviour = Misbehaviour.None;
+            Settle();
+            Assert.False(view.downloadSlot.Waiting);
+            Assert.Empty(Host.Dialogs);
+        }
+
         [Theory]
         [InlineData(Misbehaviour.Html)]
         [InlineData(Misbehaviour.Truncated)]
@@ -125,16 +230,7 @@ namespace Quorin.Tests.LibraryScreens
         [Fact]
         public void Bytes_that_are_no_package_are_a_failed_download_and_the_play_button_shows_the_bytes_so_far()
         {
-            Build();
-            Settle();
-            var phone = Account("player", "pw123456");
-            Type("usename", phone);
-            Type("mima", "pw123456");
-            Screen.OnLogin1(false);
-            Settle();
-            var view = Screen.musicViewUI;
-            view.ShowMusicView(Screen.httpHelper, "1");
-            Settle();
+            var view = LoggedInDetailPage();
             var play = Obj("qupuBtn").FindChild("Text");
             Assert.Equal(MusicViewUI.PlayText, TextOf(play));
 

@@ -22,6 +22,13 @@ namespace Quorin.Tests.Player
         public static byte[] Container(string name, byte[] ove, string title = "t") =>
             ScoreContainer.Build(Package(name, ove), title);
 
+        /// <summary>Keeps a score in the local scores folder the way the player saves a downloaded one.</summary>
+        public static void KeepScore(string name, byte[] ove)
+        {
+            var container = Container(name, ove);
+            ScoreFileStore.Save(container, ScorePackage.Read(ScoreContainer.Open(container)));
+        }
+
         /// <summary>A zip made with the given entries (name, raw data written as is).</summary>
         public static byte[] Zip(params (string name, byte[] data)[] entries) => Zip(CompressionLevel.Optimal, entries);
 

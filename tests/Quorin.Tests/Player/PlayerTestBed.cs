@@ -7,25 +7,26 @@ using Quorin.Tests.Support;
 
 namespace Quorin.Tests.Player
 {
-    /// <summary>A player on a recording host with a fresh queue and score record; events built in code.</summary>
+    /// <summary>
+    /// A player on a recording host, made after the static state was put back (queue, scene, camera, view
+    /// flags), with a fresh score record; events built in code.
+    /// </summary>
     public sealed class PlayerTestBed
     {
         public readonly RecordingHost Host = new RecordingHost();
-        public readonly MusicPlay Player = new MusicPlay();
+        public readonly MusicPlay Player;
 
         public PlayerTestBed(int tempo = 0)
         {
-            Tramell.ResetForTests();
+            StaticState.Reset();
+            Player = new MusicPlay();
             EngineTime.time = 0;
             HostPlatform.Current = Host;
             ScenePublicVar.yidiao = 0;
             ScenePublicVar.badu = 0;
-            OveData.MidiEvList = new List<MidEvent>();
             OveData.RightHand = new List<Hand>();
             OveData.LeftHand = new List<Hand>();
             OveData.OneScreenLine = new List<float[]>();
-            Scene.ResetForTests();
-            Quorin.Render.ScoreCamera.ResetForTests();
             var board = new SceneObject("pianokey");
             for (int n = MusicPlay.LowestKey; n <= MusicPlay.HighestKey; n++)
             {

@@ -37,6 +37,26 @@ namespace Quorin.Tests.Site
 
         int Fetches(string path) => Site.Requests().Count(r => r.Target == "/" + path);
 
+        /// <summary>Downloads that log their address and, for the addresses <paramref name="held"/> picks, hang until the gate opens (10 s at most).</summary>
+        List<string> HeldDownloads(ManualResetEventSlim gate, Func<string, bool> held)
+        {
+            var fetched = new List<string>();
+            pictures.Download = uri =>
+            {
+                lock (fetched) fetched.Add(uri);
+                if (held(uri)) gate.Wait(TimeSpan.FromSeconds(10));
+                return new byte[] { 1 };
+            };
+            return fetched;
+        }
+
+        /// <summary>Waits (5 s at most) until the first download has begun.</summary>
+        static void WaitForFirstFetch(List<string> fetched)
+        {
+            var until = DateTime.UtcNow.AddSeconds(5);
+            while (DateTime.UtcNow < until) { lock (fetched) if (fetched.Count == 1) break; Thread.Sleep(5); }
+        }
+
         [Theory]
         [InlineData("abc", "1099313834")]
         [InlineData("", "371857150")]
@@ -127,19 +147,12 @@ namespace Quorin.Tests.Site
         public void Flush_drops_the_queue_at_once_and_the_running_download_shows_on_no_cell()
         {
             var gate = new ManualResetEventSlim();
-            var fetched = new List<string>();
-            pictures.Download = uri =>
-            {
-                lock (fetched) fetched.Add(uri);
-                gate.Wait(TimeSpan.FromSeconds(10));
-                return new byte[] { 1 };
-            };
+            var fetched = HeldDownloads(gate, _ => true);
             pictures.DownLoadData("http://p.invalid/1", "img", "a");
             pictures.DownLoadData("http://p.invalid/2", "img", "b");
             pictures.DownLoadData("http://p.invalid/3", "img", "c");
             pictures.Start();
-            var until = DateTime.UtcNow.AddSeconds(5);
-            while (DateTime.UtcNow < until) { lock (fetched) if (fetched.Count == 1) break; Thread.Sleep(5); }
+            WaitForFirstFetch(fetched);
 
             // a hanging download does not hold the tap that flushes
             Assert.True(Task.Run(pictures.Flush).Wait(TimeSpan.FromSeconds(1)));
@@ -156,17 +169,10 @@ namespace Quorin.Tests.Site
         public void Pictures_asked_for_after_a_flush_are_still_fetched_and_shown()
         {
             var gate = new ManualResetEventSlim();
-            var fetched = new List<string>();
-            pictures.Download = uri =>
-            {
-                lock (fetched) fetched.Add(uri);
-                if (uri.EndsWith("/old")) gate.Wait(TimeSpan.FromSeconds(10));
-                return new byte[] { 1 };
-            };
+            var fetched = HeldDownloads(gate, uri => uri.EndsWith("/old"));
             pictures.DownLoadData("http://p.invalid/old", "img", "old row");
             pictures.Start();
-            var until = DateTime.UtcNow.AddSeconds(5);
-            while (DateTime.UtcNow < until) { lock (fetched) if (fetched.Count == 1) break; Thread.Sleep(5); }
+            WaitForFirstFetch(fetched);
 
             // a new list is opened while the old row's download hangs: its rows ask for their pictures at once
             pictures.Flush();

@@ -156,6 +156,41 @@ namespace Quorin.Tests.Site
         }
 
         [Fact]
+        public void A_superseded_or_dropped_request_hears_its_token_and_a_guarded_step_of_a_dropped_slot_does_nothing()
+        {
+            var slot = new RequestSlot();
+            var heard = new List<string>();
+            Task Waits(string name)
+            {
+                var started = new TaskCompletionSource();
+                slot.Run(cancel =>
+                {
+                    started.SetResult();
+                    bool stopped = cancel.WaitHandle.WaitOne(TimeSpan.FromSeconds(10));
+                    lock (heard) heard.Add(name + (stopped ? " stopped" : " ran out"));
+                    return name;
+                }, _ => { });
+                return started.Task;
+            }
+
+            Assert.True(Waits("first").Wait(TimeSpan.FromSeconds(5)));
+            Assert.True(Waits("second").Wait(TimeSpan.FromSeconds(5)));
+            slot.Drop();
+            var until = DateTime.UtcNow.AddSeconds(5);
+            while (BackgroundRequest.InFlight > 0 && DateTime.UtcNow < until) Thread.Sleep(2);
+            Assert.Equal(new[] { "first stopped", "second stopped" }, heard.OrderBy(h => h));
+
+            int steps = 0;
+            var kept = slot.Guard(() => steps++);
+            kept();
+            var dropped = slot.Guard(() => steps++);
+            slot.Drop();
+            dropped();
+            kept();
+            Assert.Equal(1, steps);
+        }
+
+        [Fact]
         public void Packages_carry_real_score_files_when_given_a_folder_of_them()
         {
             var scores = TestScores();

@@ -30,7 +30,6 @@ namespace Quorin.Tests.Support
             OveData.LeftHand = new List<Hand>();
             OveData.HandData = new List<HandData>();
             OveData.Jwp = OveEnum.JwpNote.WuXianPu;
-            ScenePublicVar.allstaff = false;
             RenderSetup.InstallScoreDrawing();
         }
 

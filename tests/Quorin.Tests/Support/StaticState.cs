@@ -9,7 +9,7 @@ using Quorin.Player;
 
 namespace Quorin.Tests.Support
 {
-    /// <summary>The app's static state put back to where a test starts: messages, frame steps, scene, camera, player.</summary>
+    /// <summary>The app's static state put back to where a test starts: messages, frame steps, scene, camera, player, score view.</summary>
     public static class StaticState
     {
         public static void Reset()
@@ -27,6 +27,8 @@ namespace Quorin.Tests.Support
             MusicPlay.musicPlay?.keyLights.Stop();
             MusicPlay.musicPlay = null;
             OveData.MidiEvList = new List<MidEvent>();
+            // the page layout a test of the style screen or of the player's buttons turned on
+            ScenePublicVar.allstaff = false;
             Quorin.Library.BackgroundRequest.Inline = false;
             WindowNotes.Clear();
             SaveTrouble.Forget();

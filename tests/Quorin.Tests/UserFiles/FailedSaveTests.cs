@@ -37,11 +37,7 @@ namespace Quorin.Tests.UserFiles
                 (rig, v) => { rig.Editor.SetInput("filename", "晚会"); rig.Editor.SetInput("speed", (100 + v).ToString()); rig.Editor.BaoCunYushe(); },
                 rig => rig.Dialogs.Last() == SaveTrouble.FailedText + "No space left on device"),
             ["kept score"] = new Row(_ => Path.Combine(ScenePublicVar.bendipath, "练习曲" + ScoreFileStore.Extension),
-                (_, v) =>
-                {
-                    var container = PackageFixtures.Container("练习曲.pianoStaff", PackageFixtures.FakeOve(300 + v, seed: v));
-                    ScoreFileStore.Save(container, ScorePackage.Read(ScoreContainer.Open(container)));
-                },
+                (_, v) => PackageFixtures.KeepScore("练习曲.pianoStaff", PackageFixtures.FakeOve(300 + v, seed: v)),
                 _ => Logged("the score 练习曲") && WindowNotes.Showing(EngineTime.time).Any(n => n.StartsWith(SaveTrouble.CannotSaveText))),
             ["received style"] = new Row(rig => rig.Style.rhythmPath,
                 (rig, v) => rig.Style.JiaZaiSTY(StyleBytes(v)),

@@ -27,11 +27,7 @@ namespace Quorin.Tests.UserFiles
                 rig => rig.Style.JiaZaiRT(new byte[] { 1, 2, 3, 4 }),
                 rig => { rig.Style.OpenBeidi(); return rig.Style.rhythmPaths; }),
             ["local scores"] = new Row(_ => Path.Combine(ScenePublicVar.bendipath, "练习曲" + ScoreFileStore.Extension),
-                _ =>
-                {
-                    var container = PackageFixtures.Container("练习曲.pianoStaff", PackageFixtures.FakeOve());
-                    ScoreFileStore.Save(container, ScorePackage.Read(ScoreContainer.Open(container)));
-                },
+                _ => PackageFixtures.KeepScore("练习曲.pianoStaff", PackageFixtures.FakeOve()),
                 _ => { var local = new Bendiqupu(); local.GetLocalMusicFile(); return local.musicNameList; }),
         };
 
