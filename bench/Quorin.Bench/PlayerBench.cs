@@ -26,20 +26,10 @@ namespace Quorin.Bench
             KeyLightLatency();
         }
 
-        static string RepoRoot()
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Quorin.sln"))) return d.FullName;
-            throw new DirectoryNotFoundException("Quorin.sln not found above " + AppContext.BaseDirectory);
-        }
-
         static void ColdStart()
         {
-            var root = RepoRoot();
             // The app as run.sh runs it: published ReadyToRun.
-            var build = Process.Start(new ProcessStartInfo("bash", "scripts/publish-app.sh") { WorkingDirectory = root, RedirectStandardOutput = true });
-            var exe = Path.Combine(root, build.StandardOutput.ReadToEnd().Trim());
-            build.WaitForExit();
+            var exe = Published.Publish();
             var times = new List<double>();
             var data = Path.Combine(Path.GetTempPath(), "quorin-bench-" + Guid.NewGuid().ToString("N"));
             for (int run = 0; run < 5; run++)

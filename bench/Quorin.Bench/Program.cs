@@ -24,6 +24,9 @@ namespace Quorin.Bench
         public static int Option(string name, int fallback) =>
             options.TryGetValue(name, out var v) && int.TryParse(v, out int n) && n > 0 ? n : fallback;
 
+        /// <summary>The options of the command line again (--name value ...).</summary>
+        public static IEnumerable<string> OptionArgs() => options.SelectMany(o => new[] { "--" + o.Key, o.Value });
+
         public static int Main(string[] args)
         {
             var named = new List<string>();

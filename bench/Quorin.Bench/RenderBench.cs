@@ -11,6 +11,7 @@ namespace Quorin.Bench
     /// Drawing a generated two-staff score (1,000 measures, or --measures N) on one line at 1280 x 720 (software GL under Xvfb):
     /// the time to build the score's scene, then per frame while the camera scrolls through the score the
     /// time of the scene step (walk and batched draw) and of the whole frame, the draw calls and quads.
+    /// Runs in the bench published as the app is (the build is code the app runs cold, once per score).
     /// </summary>
     public static class RenderBench
     {
@@ -18,6 +19,7 @@ namespace Quorin.Bench
 
         public static void Run()
         {
+            if (!Published.InThisProcess("render")) return;
             int measures = Program.Option("measures", 1000);
             FrameBench.InWindow("render", () =>
             {
@@ -28,8 +30,10 @@ namespace Quorin.Bench
                 sw.Restart();
                 score.DrawMusic();
                 double first = sw.Elapsed.TotalMilliseconds;
-                // Drawn again, as the app draws every later score: the drawing code has run once (the built-in score).
+                // Drawn again, as the app draws every later score: the drawing code has run once (the built-in score),
+                // and the player collected 0.1 s after that load.
                 Scene.EndOfFrame();
+                GC.Collect();
                 score = Generate(measures);
                 int gcs = GC.CollectionCount(0);
                 var paused = GC.GetTotalPauseDuration();
@@ -45,7 +49,7 @@ namespace Quorin.Bench
                 float end = score.measData[^1].measStartX + score.measData[^1].measLength;
                 float dx = end / Frames;
                 var b = FrameBench.Run(Frames, _ => ScoreCamera.MoveCamera8(dx));
-                b.Print($"render: {measures} measures, {objects} scene objects, glyph atlas baked in {bake:F0} ms ({atlas?.glyphs.Count} glyphs, {atlas?.width}x{atlas?.height}), scene built in {build:F0} ms ({gcs} collections, {pause:F0} ms of pauses; the first build in the process {first:F0} ms), {Frames} frames at 1280x720 scrolling through the score");
+                b.Print($"render: {measures} measures, {objects} scene objects, glyph atlas baked in {bake:F0} ms ({atlas?.glyphs.Count} glyphs, {atlas?.width}x{atlas?.height}), scene built in {build:F0} ms ({gcs} collections, {pause:F0} ms of pauses; the first build in the process {first:F0} ms), {Frames} frames at 1280x720 scrolling through the score; {Published.Note}");
             });
         }
 

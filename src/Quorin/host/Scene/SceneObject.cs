@@ -88,23 +88,32 @@ namespace Quorin.Host.Scene
         public void SetParent(SceneObject newParent, bool worldPositionStays = true)
         {
             if (newParent == this) throw new InvalidOperationException("an object cannot be its own parent");
+            MoveUnder(newParent, worldPositionStays, true);
+        }
+
+        /// <summary>
+        /// Moves this object under <paramref name="newParent"/>; <paramref name="leaveOld"/> false when the old
+        /// parent's list has already let it go.
+        /// </summary>
+        void MoveUnder(SceneObject newParent, bool worldPositionStays, bool leaveOld)
+        {
             if (worldPositionStays && OnlyTranslated(parent) && OnlyTranslated(newParent))
             {
                 // Both parents only move their children: keep the world position by the difference of offsets.
                 var shift = WorldOffset(parent) - WorldOffset(newParent);
-                Reparent(newParent);
+                Reparent(newParent, leaveOld);
                 localPosition += shift;
                 return;
             }
             Matrix4x4 world = worldPositionStays ? localToWorldMatrix : default;
-            Reparent(newParent);
+            Reparent(newParent, leaveOld);
             if (worldPositionStays) SetWorldMatrix(world);
         }
 
-        void Reparent(SceneObject newParent)
+        void Reparent(SceneObject newParent, bool leaveOld = true)
         {
             var old = parent;
-            if (old != null)
+            if (old != null && leaveOld)
             {
                 // The newest child is the one most often moved on (a clone placed under its parent).
                 int i = old.children.Count - 1;
@@ -143,19 +152,10 @@ namespace Quorin.Host.Scene
         {
             if (start >= children.Count) return;
             var moving = children.GetRange(start, children.Count - start);
-            var worlds = new Matrix4x4[moving.Count];
-            for (int i = 0; i < moving.Count; i++) worlds[i] = moving[i].localToWorldMatrix;
             children.RemoveRange(start, moving.Count);
             ChildrenChanged();
-            for (int i = 0; i < moving.Count; i++)
-            {
-                var c = moving[i];
-                var np = parentFor(i);
-                c.parent = np;
-                np.children.Add(c);
-                np.ChildrenChanged();
-                c.SetWorldMatrix(worlds[i]);
-            }
+            // Each child still names this object as its parent until it is moved, so its world placement is known.
+            for (int i = 0; i < moving.Count; i++) moving[i].MoveUnder(parentFor(i), true, false);
         }
 
         /// <summary>True when the object and all its parents have no rotation and unit scale.</summary>
@@ -204,9 +204,19 @@ namespace Quorin.Host.Scene
         public SceneObject FindInSubtree(string objName)
         {
             if (!destroyed && name == objName) return this;
-            foreach (var c in children)
+            return FindBelow(objName);
+        }
+
+        SceneObject FindBelow(string objName)
+        {
+            // A score's parents hold tens of thousands of childless glyphs: those are looked at here, not called.
+            var list = children;
+            for (int i = 0; i < list.Count; i++)
             {
-                var f = c.FindInSubtree(objName);
+                var c = list[i];
+                if (!c.destroyed && c.name == objName) return c;
+                if (c.children.Count == 0) continue;
+                var f = c.FindBelow(objName);
                 if (f != null) return f;
             }
             return null;
@@ -323,20 +333,27 @@ namespace Quorin.Host.Scene
         /// <summary>A copy of this object and its subtree (renderers and components copied), not yet parented.</summary>
         public SceneObject CloneTree(SceneObject newParent)
         {
-            var copy = new SceneObject(name, newParent ?? Scene.Root)
-            {
-                localPosition = localPosition,
-                localScale = localScale,
-                localRotation = localRotation,
-                activeSelf = activeSelf,
-                layer = layer,
-                renderer = renderer?.Clone(),
-            };
+            var copy = new SceneObject(this, newParent ?? Scene.Root);
             foreach (var c in components)
                 if (!c.removed) copy.AddComponent(c.Clone());
             foreach (var ch in children)
                 if (!ch.destroyed) ch.CloneTree(copy);
             return copy;
+        }
+
+        /// <summary>A copy of the template's own state (placement, activity, layer, a copy of its renderer) under the parent.</summary>
+        SceneObject(SceneObject template, SceneObject parent)
+        {
+            name = template.name;
+            localPositionValue = template.localPositionValue;
+            localScaleValue = template.localScaleValue;
+            localRotationValue = template.localRotationValue;
+            activeValue = template.activeValue;
+            layer = template.layer;
+            var r = template.rendererValue?.Clone();
+            if (r != null) { rendererValue = r; r.owner = this; }
+            if (template.children.Count > 0) children.Capacity = template.children.Count;
+            SetParent(parent, false);
         }
 
         public override string ToString() => name;

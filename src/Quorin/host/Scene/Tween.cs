@@ -122,7 +122,12 @@ namespace Quorin.Host.Scene
             }
         }
 
-        internal static void KillTarget(SceneObject o) => running.RemoveAll(t => t.target == o);
+        internal static void KillTarget(SceneObject o)
+        {
+            // Called for every destroyed object: no closure, and nothing to do while no tween runs.
+            for (int i = running.Count - 1; i >= 0; i--)
+                if (running[i].target == o) running.RemoveAt(i);
+        }
         internal static void KillAll() => running.Clear();
     }
 

@@ -27,7 +27,16 @@ namespace Quorin.Host.Scene
             this.color = color;
             lineWidth = width;
             lineType = type;
-            rectTransform = new SceneObject(Prefix + name) { layer = Layers.Score };
+            rectTransform = new SceneObject(ObjectName(name)) { layer = Layers.Score };
+        }
+
+        static string lastName, lastObjectName;
+
+        /// <summary>"Vector " + the name, made once for a run of lines of one name (a score draws thousands of "Line"s).</summary>
+        static string ObjectName(string name)
+        {
+            if (name != lastName) { lastObjectName = Prefix + name; lastName = name; }
+            return lastObjectName;
         }
 
         /// <summary>Fills the points with a cubic Bezier curve from anchor1 to anchor2 of segments + 1 points.</summary>
