@@ -128,7 +128,7 @@ namespace Quorin.Render
         public static void Finish()
         {
             if (numbers.Count == 0) return;
-            var __sw=System.Diagnostics.Stopwatch.StartNew(); int __g=GC.CollectionCount(0); var own = new HashSet<SceneObject>(numbers.SelectMany(n => n));
+            var own = new HashSet<SceneObject>(numbers.SelectMany(n => n));
             var boxes = new MarkBox?[numbers.Count];
             // only the columns of the score where numbers stand keep their marks (numbers move up only)
             var grid = new Dictionary<int, List<MarkBox>>();
@@ -142,9 +142,8 @@ namespace Quorin.Render
                 for (int c = (int)MathF.Floor(b.minX / Cell); c <= (int)MathF.Floor(b.maxX / Cell); c++)
                     if (grid.TryGetValue(c, out var l)) l.Add(b);
             }
-            foreach (var parent in new[] { IConstantInterface.NoteData, IConstantInterface.Finger })
+            foreach (var p in new[] { ScoreCamera.NoteDataParent, ScoreCamera.FingerParent })
             {
-                var p = Scene.Find(parent);
                 if (p == null) continue;
                 foreach (var c in p.children)
                     if (!c.destroyed && !c.destroyRequested && BoxOf(c) is MarkBox b && Near(b, GlyphGap) && !own.Contains(c)) Add(b.Inflate(GlyphGap));
@@ -163,7 +162,7 @@ namespace Quorin.Render
                 // a line's own box first: most lines are nowhere near a number
                 if (BoxOf(o) is MarkBox whole && Near(whole, LineGap)) SegmentBoxes(o, addSegment);
             }
-            var lines = Scene.Find(IConstantInterface.VECTORNAME + IConstantInterface.PARENTLINENAME);
+            var lines = ScoreCamera.LineParent;
             if (lines != null)
             {
                 Segments(lines);
@@ -187,7 +186,6 @@ namespace Quorin.Render
                 foreach (var d in numbers[i]) d.position += new Vector3(0, lift, 0);
                 Add(box.Up(lift).Inflate(GlyphGap)); // numbers placed later keep clear of this one too
             }
-            Console.Error.WriteLine($"PROF finish {__sw.Elapsed.TotalMilliseconds:F1} gc0 {GC.CollectionCount(0)-__g}");
             numbers.Clear();
         }
 

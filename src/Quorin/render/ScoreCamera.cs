@@ -19,12 +19,32 @@ namespace Quorin.Render
         public static SceneObject parentObj;
         public static SceneObject parentFingerObj;
         public static SceneObject parentLine;
+        static SceneObject parentWaterfall;
         public static Vector3 originPos;
         public static float qqq;
 
         /// <summary>Backdrop of the score when the app has no main camera to copy it from.</summary>
         public static readonly Color Cream = new Color(255, 255, 200, 255);
         public static readonly Color Black = new Color(0, 0, 0, 255);
+
+        /// <summary>
+        /// The object the cache holds while it is alive, else the first of the scene with the name (then kept in
+        /// the cache): the fixed parents are looked up once, not by a walk past the thousands of glyphs of a score.
+        /// </summary>
+        static SceneObject Cached(ref SceneObject cache, string name)
+        {
+            if (!SceneObject.IsAlive(cache)) cache = Scene.Find(name);
+            return cache;
+        }
+
+        /// <summary>"NoteData", the parent of the score's glyphs and texts (null when the scene has none).</summary>
+        public static SceneObject NoteDataParent => Cached(ref parentObj, IConstantInterface.NoteData);
+        /// <summary>"Finger", the parent of the finger glyphs (null when the scene has none).</summary>
+        public static SceneObject FingerParent => Cached(ref parentFingerObj, IConstantInterface.Finger);
+        /// <summary>"waterfall", the parent of the waterfall bars (null when the scene has none).</summary>
+        public static SceneObject WaterfallParent => Cached(ref parentWaterfall, IConstantInterface.waterfall);
+        /// <summary>"Vector ParentLine", the parent of the score's lines (null before one is drawn).</summary>
+        public static SceneObject LineParent => Cached(ref parentLine, IConstantInterface.VECTORNAME + IConstantInterface.PARENTLINENAME);
 
         /// <summary>One black glyph at (x, y, zDist) with the scale, under "NoteData" or "Finger"; answers it (null when not drawn).</summary>
         public static SceneObject MakeString(string content, float xPosition, float yPosition, Vector3 scales, string szSpriteName, string ParentNode)
@@ -45,13 +65,11 @@ namespace Quorin.Render
             SceneObject parent;
             if (ParentNode == IConstantInterface.Finger)
             {
-                if (!SceneObject.IsAlive(parentFingerObj)) parentFingerObj = Scene.Find(ParentNode);
-                parent = parentFingerObj;
+                parent = Cached(ref parentFingerObj, ParentNode);
             }
             else
             {
-                if (!SceneObject.IsAlive(parentObj)) parentObj = Scene.Find(ParentNode);
-                parent = parentObj;
+                parent = Cached(ref parentObj, ParentNode);
             }
             if (parent == null)
             {
@@ -74,8 +92,7 @@ namespace Quorin.Render
             tm.anchor = TextAnchor.MiddleCenter;
             tm.fontSize = fontSize;
             tm.text = str;
-            if (!SceneObject.IsAlive(parentObj)) parentObj = Scene.Find(IConstantInterface.NoteData);
-            if (parentObj == null)
+            if (NoteDataParent == null)
             {
                 Scene.DestroyImmediate(obj);
                 throw new InvalidOperationException("scene object NoteData missing");
@@ -104,8 +121,11 @@ namespace Quorin.Render
                 HostLog.Error("no score camera: line " + line.name + " not drawn");
                 return;
             }
-            if (!SceneObject.IsAlive(parentLine)) parentLine = Scene.Find(IConstantInterface.VECTORNAME + IConstantInterface.PARENTLINENAME);
-            if (line.rectTransform.name != IConstantInterface.VECTORNAME + IConstantInterface.PARENTLINENAME && bAddParent && parentLine != null)
+            if (line.rectTransform.name == IConstantInterface.VECTORNAME + IConstantInterface.PARENTLINENAME)
+            {
+                if (!SceneObject.IsAlive(parentLine)) parentLine = line.rectTransform; // a new score's parent line
+            }
+            else if (bAddParent && LineParent != null)
                 line.rectTransform.SetParent(parentLine, true);
             line.Draw(zDist);
         }
@@ -127,7 +147,7 @@ namespace Quorin.Render
         public static void ResetForTests()
         {
             RenderSetup.ResetForTests();
-            cam = null; zDist = 0; parentObj = parentFingerObj = parentLine = null;
+            cam = null; zDist = 0; parentObj = parentFingerObj = parentLine = parentWaterfall = null;
             originPos = Vector3.Zero; qqq = 0;
             resizeHooked = false;
             pageTop = pageBottom = 0;

@@ -37,16 +37,16 @@ namespace Quorin.Render
         /// </summary>
         public static void ClearAllGameObject()
         {
-            DestroyChildrenAtEndOfFrame(IConstantInterface.NoteData);
-            var pl = Scene.Find(IConstantInterface.VECTORNAME + IConstantInterface.PARENTLINENAME);
+            DestroyChildrenAtEndOfFrame(ScoreCamera.NoteDataParent, IConstantInterface.NoteData);
+            var pl = ScoreCamera.LineParent;
             if (pl != null) Scene.DestroyImmediate(pl);
-            DestroyChildrenAtEndOfFrame(IConstantInterface.waterfall);
-            DestroyChildrenAtEndOfFrame(IConstantInterface.Finger);
+            DestroyChildrenAtEndOfFrame(ScoreCamera.WaterfallParent, IConstantInterface.waterfall);
+            DestroyChildrenAtEndOfFrame(ScoreCamera.FingerParent, IConstantInterface.Finger);
         }
 
-        static void DestroyChildrenAtEndOfFrame(string parentName)
+        static void DestroyChildrenAtEndOfFrame(SceneObject p, string parentName)
         {
-            var p = Scene.Find(parentName) ?? throw new InvalidOperationException("scene object " + parentName + " missing");
+            if (p == null) throw new InvalidOperationException("scene object " + parentName + " missing");
             for (int i = 0; i < p.childCount; i++) Scene.Destroy(p.GetChild(i));
         }
 
@@ -64,7 +64,7 @@ namespace Quorin.Render
         /// </summary>
         public static void CombineObject()
         {
-            var p = Scene.Find(IConstantInterface.VECTORNAME + IConstantInterface.PARENTLINENAME);
+            var p = ScoreCamera.LineParent;
             if (p == null) return;
             int n = p.childCount / MergeGroup;
             var heads = new List<SceneObject>();
