@@ -2,7 +2,7 @@ using Overture;
 using Quorin.OveWriting;
 using Quorin.Player;
 using Quorin.ScoreFuzz;
-using static Quorin.Tests.ScoreRecords.RecordFixtures;
+using static Quorin.Tests.RecordsAndEventList.RecordFixtures;
 
 namespace Quorin.Tests.DamagedScores
 {

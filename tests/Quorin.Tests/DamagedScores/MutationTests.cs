@@ -1,5 +1,5 @@
 using Quorin.ScoreFuzz;
-using Quorin.Tests.Score;
+using Quorin.Tests.OveReader;
 
 namespace Quorin.Tests.DamagedScores
 {

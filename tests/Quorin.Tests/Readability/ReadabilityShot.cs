@@ -23,7 +23,7 @@ namespace Quorin.Tests.Readability
         /// <summary>TestResults/readability beside the render pictures.</summary>
         public static string Dir()
         {
-            var d = Path.Combine(Path.GetDirectoryName(Quorin.Tests.Render.ScoreShotTests.ArtifactDir()), "readability");
+            var d = Path.Combine(Path.GetDirectoryName(Quorin.Tests.StaffOneLine.ScoreShotTests.ArtifactDir()), "readability");
             Directory.CreateDirectory(d);
             return d;
         }
@@ -39,7 +39,7 @@ namespace Quorin.Tests.Readability
         /// <summary>A file of the shared test data (null when the data is not there).</summary>
         public static byte[] Real(string relative)
         {
-            var f = Quorin.Tests.Render.TestData.Ove(relative);
+            var f = Quorin.Tests.StaffOneLine.TestData.Ove(relative);
             return f != null && File.Exists(f) ? File.ReadAllBytes(f) : null;
         }
 

@@ -21,7 +21,7 @@ namespace Quorin.Tests.Readability
         [InlineData("OveParse4")]
         public void Marks_keep_clear_of_each_other_in_every_real_file(string cls)
         {
-            var folder = Quorin.Tests.Render.TestData.Folder();
+            var folder = Quorin.Tests.StaffOneLine.TestData.Folder();
             if (folder == null) return;
             var saved = OveData.Jwp;
             var faults = new List<string>();

@@ -5,7 +5,8 @@ using Quorin.Keyboard;
 using Quorin.Library;
 using Quorin.Player;
 using Quorin.Tests.KeyboardScreens;
-using Quorin.Tests.Player;
+using Quorin.Tests.PlayerLoadAndClock;
+using Quorin.Tests.ScoreContainers;
 using Quorin.Tests.Support;
 
 namespace Quorin.Tests.UserFiles

@@ -3,7 +3,8 @@ using Quorin.Keyboard;
 using Quorin.Library;
 using Quorin.Player;
 using Quorin.Tests.KeyboardScreens;
-using Quorin.Tests.Player;
+using Quorin.Tests.PlayerLoadAndClock;
+using Quorin.Tests.ScoreContainers;
 
 namespace Quorin.Tests.UserFiles
 {

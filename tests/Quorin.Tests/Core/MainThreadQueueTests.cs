@@ -1,0 +1,97 @@
+using Quorin.Core;
+using Quorin.Host;
+
+namespace Quorin.Tests.Core
+{
+    [Collection("static state")]
+    public class MainThreadQueueTests : IDisposable
+    {
+        readonly List<string> log = new List<string>();
+
+        public MainThreadQueueTests()
+        {
+            Tramell.ResetForTests();
+            EngineTime.time = 0;
+        }
+
+        public void Dispose() => Tramell.ResetForTests();
+
+        void Frame(float t)
+        {
+            EngineTime.time = t;
+            Tramell.RunFrame();
+        }
+
+        [Fact]
+        public void ImmediateActionsRunNextFrameInOrderAndDelayedWhenDue()
+        {
+            Tramell.QueueOnMainThread(() => log.Add("A"));
+            Tramell.QueueOnMainThread(() => log.Add("B"), 0);
+            Tramell.QueueOnMainThread(() => log.Add("C"), 0.5f);
+            Frame(0.016f);
+            Assert.Equal(new[] { "A", "B" }, log);
+            Frame(0.49f);
+            Assert.Equal(2, log.Count);
+            Frame(0.5f);
+            Assert.Equal(new[] { "A", "B", "C" }, log);
+        }
+
+        [Theory]
+        [InlineData(0.3f, new[] { "D2" }, new[] { "D2", "D1" })]
+        [InlineData(1.5f, new[] { "D1", "D2" }, new[] { "D1", "D2" })]
+        public void DelayedActionsRunInQueueOrderNotDueOrder(float firstFrame, string[] afterFirst, string[] afterAll)
+        {
+            Tramell.QueueOnMainThread(() => log.Add("D1"), 1f);
+            Tramell.QueueOnMainThread(() => log.Add("D2"), 0.2f);
+            Frame(firstFrame);
+            Assert.Equal(afterFirst, log);
+            Frame(2f);
+            Assert.Equal(afterAll, log);
+        }
+
+        [Fact]
+        public void SelfRequeueingActionRunsOncePerFrame()
+        {
+            Action a = null;
+            a = () => { log.Add("x"); Tramell.QueueOnMainThread(a); };
+            Tramell.QueueOnMainThread(a);
+            Frame(0.1f);
+            Frame(0.2f);
+            Frame(0.3f);
+            Assert.Equal(3, log.Count);
+        }
+
+        [Fact]
+        public void CancelFlagDropsEverythingPendingIncludingLaterQueued()
+        {
+            Tramell.QueueOnMainThread(() => log.Add("delayed"), 0.1f);
+            Tramell.clearAction = true;
+            Tramell.QueueOnMainThread(() => log.Add("X"));
+            Frame(1f);
+            Assert.Empty(log);
+            Assert.False(Tramell.clearAction);
+            Tramell.QueueOnMainThread(() => log.Add("Y"));
+            Frame(1.1f);
+            Assert.Equal(new[] { "Y" }, log);
+        }
+
+        [Fact]
+        public void NegativeDelayQueuedByImmediateActionRunsInSameFrame()
+        {
+            Tramell.QueueOnMainThread(() => { log.Add("imm"); Tramell.QueueOnMainThread(() => log.Add("neg"), -1f); });
+            Frame(0.1f);
+            Assert.Equal(new[] { "imm", "neg" }, log);
+        }
+
+        [Fact]
+        public void FailureLosesRestOfBatchButDelayedRunNextFrame()
+        {
+            Tramell.QueueOnMainThread(() => throw new InvalidOperationException("boom"));
+            Tramell.QueueOnMainThread(() => log.Add("lost"));
+            Tramell.QueueOnMainThread(() => log.Add("delayed"), -0.01f);
+            Assert.Throws<InvalidOperationException>(() => Frame(0.1f));
+            Frame(0.2f);
+            Assert.Equal(new[] { "delayed" }, log);
+        }
+    }
+}
