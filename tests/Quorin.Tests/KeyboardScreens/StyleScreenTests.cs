@@ -219,7 +219,7 @@ namespace Quorin.Tests.KeyboardScreens
             Assert.False(s.LoadRhythm1());
             Assert.Equal(StyleTexts.Unreadable, rig.Dialogs.Last());
             Assert.False(s.sending);
-            Assert.Empty(rig.Sim.Log.Where(w => w.kind == "upload"));
+            Assert.DoesNotContain(rig.Sim.Log, w => w.kind == "upload");
         }
 
         [Fact]

@@ -326,8 +326,8 @@ namespace Quorin.Tests.LibraryScreens
             // the fold of a corner lifted straight up from the bottom right runs level halfway
             float angle = book.CalcClipAngle(new Vector3(500, -100, 0), book.ebr, out var t1);
             Assert.Equal(-300, t1.Y, 3);
-            Assert.Equal(Book.normalizeT1X(100, book.ebr, book.sb), 100);
-            Assert.Equal(Book.normalizeT1X(-100, book.ebr, book.sb), 0);
+            Assert.Equal(100, Book.normalizeT1X(100, book.ebr, book.sb));
+            Assert.Equal(0, Book.normalizeT1X(-100, book.ebr, book.sb));
             Assert.False(float.IsNaN(angle));
         }
 

@@ -40,7 +40,7 @@ namespace Quorin.Tests.LibraryScreens
             return false;
         }
 
-        static void Type(string name, string text) => Obj(name).GetComponent<UiInputField>().text = text;
+        static void TypeInField(string name, string text) => Obj(name).GetComponent<UiInputField>().text = text;
 
         static string Shown(SceneObject o) => o.GetComponent<UiText>()?.text;
 
@@ -97,8 +97,8 @@ namespace Quorin.Tests.LibraryScreens
             Run(0.2f);
             Assert.False(Obj("loginMengban").activeSelf);
             TapOn(Obj("usename"));
-            Type("usename", phone);
-            Type("mima", "toolkit12");
+            TypeInField("usename", phone);
+            TypeInField("mima", "toolkit12");
             Assert.Equal("*********", Shown(Obj("mima").FindChild("Text")));
             TapOn(Obj("OnLogin"));
             Run(0.5f);
@@ -121,7 +121,7 @@ namespace Quorin.Tests.LibraryScreens
             Frame();
             TapOn(Obj("UI1_SearchMusic"));
             Assert.True(Obj("SearchUI").activeSelf);
-            Type("inputSearch", "Canon");
+            TypeInField("inputSearch", "Canon");
             TapOn(Obj("SearchMusic0"));
             Assert.False(Obj("SearchUI").activeSelf);
             Assert.True(Obj("ui3").activeSelf);

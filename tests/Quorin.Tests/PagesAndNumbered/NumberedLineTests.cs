@@ -53,7 +53,7 @@ namespace Quorin.Tests.PagesAndNumbered
         public void C_major_digits_and_octave_dots(int midi, int step, string digit, int dots, float firstDy)
         {
             Drawn(JwpNote.ShouDiaoJianPu, s => Add(s, 0, N(100, Y0, step, midi)));
-            var head = Assert.Single(Glyphs().Where(g => g.obj == "NoteHead"));
+            var head = Assert.Single(Glyphs(), g => g.obj == "NoteHead");
             Assert.Equal(digit, head.glyph);
             Assert.True(At(head, 100, Y0));
             Assert.Equal(DigitScale(2, 2), head.scale);
@@ -101,7 +101,7 @@ namespace Quorin.Tests.PagesAndNumbered
             });
             Assert.Empty(Named("Sharp"));
             Assert.Equal(new[] { 95f, 195f }, Named("Reduction").Select(g => g.x).OrderBy(x => x));
-            Assert.Single(Glyphs().Where(g => g.obj == "NoteHead"));
+            Assert.Single(Glyphs(), g => g.obj == "NoteHead");
         }
 
         [Fact]
@@ -225,7 +225,7 @@ namespace Quorin.Tests.PagesAndNumbered
         public void A_tie_on_the_second_track_arcs_above_its_digits()
         {
             Drawn(JwpNote.ShouDiaoJianPu, s => s.measData[0].measBdatData[1].tieData.Add(new Tie { xbegin = 100, xEnd = 200, leftLine = -9, height = -40 }));
-            var curve = Assert.Single(Lines().Where(x => x.name == "Vector Curve"));
+            var curve = Assert.Single(Lines(), x => x.name == "Vector Curve");
             Assert.True(Math.Abs(curve.min.X - 100) < 3 && Math.Abs(curve.max.X - 200) < 3);
             // anchors at y1 + 30, the top of the arc 3/4 of the control rise (20) higher
             Assert.True(Math.Abs(curve.min.Y - (Y1 + 30)) < 3 && Math.Abs(curve.max.Y - (Y1 + 45)) < 3, $"{curve.min} {curve.max}");

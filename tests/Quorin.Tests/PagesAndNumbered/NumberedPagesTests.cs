@@ -92,7 +92,7 @@ namespace Quorin.Tests.PagesAndNumbered
             Assert.All(dots, d => Assert.Equal(DotScale(1.5f), d.scale));
             Assert.Contains(dots, d => At(d, 1300, StaffY(0, 0) + 40 + 26));
             Assert.Contains(Lines(), l => Near(l.w, 2) && Is(l, 1293, StaffY(0, 0) - 15, 1347, StaffY(0, 0) - 15));
-            var curve = Assert.Single(Lines().Where(l => l.name == "Vector Curve"));
+            var curve = Assert.Single(Lines(), l => l.name == "Vector Curve");
             Assert.True(Math.Abs(curve.min.X - 1300) < 3 && Math.Abs(curve.max.Y - (StaffY(0, 0) + 45)) < 3);
         }
 
@@ -124,7 +124,7 @@ namespace Quorin.Tests.PagesAndNumbered
             var l = Lines();
             float T = StaffY(0, 0) + 24, B = StaffY(0, 1) - 24;
             Assert.Contains(l, k => Is(k, 1025, T, 1025, B));
-            Assert.Single(l.Where(k => Near(k.w, 5)));
+            Assert.Single(l, k => Near(k.w, 5));
             foreach (var y in new[] { T, StaffY(0, 0), B })
                 Assert.DoesNotContain(l, k => Near(k.a.Y, y) && Near(k.b.Y, y));
             Assert.Equal(2, s.myStaff.Count);

@@ -105,7 +105,7 @@ namespace Quorin.Tests.PagesAndNumbered
                 Assert.Contains(glyphs, g => g.obj == "meas1" && g.glyph == "1" && SceneProbe.At(g, m.measStartX + 1000, T + 10));
                 Assert.Contains(glyphs, g => g.obj == "meas1" && g.glyph == "3" && SceneProbe.At(g, m.measStartX + 1010, T + 10));
                 var last = reader.pageData[3].line[^1];
-                var closing = Assert.Single(SceneProbe.Lines().Where(l => SceneProbe.Near(l.w, 5)));
+                var closing = Assert.Single(SceneProbe.Lines(), l => SceneProbe.Near(l.w, 5));
                 Assert.True(SceneProbe.Near(closing.a.X, 3000 + last.rightXoffset + 1000 - 25));
                 Assert.Equal(11, reader.myStaff.Count);
                 Assert.Equal(new[] { 0, 0, 0, 1, 1, 1, 2, 2, 2, 3, 3 }, reader.myStaff.Select(r => r.page));

@@ -149,7 +149,7 @@ namespace Quorin.Tests.PagesAndNumbered
             var t = Assert.Single(Texts());
             Assert.Equal(("dolce", 250), (t.text, t.size));
             Assert.True(At(new G("", "", t.x, t.y, default, ""), 300, StaffY(1, 1) + 70));
-            var curve = Assert.Single(Lines().Where(l => l.name == "Vector Curve"));
+            var curve = Assert.Single(Lines(), l => l.name == "Vector Curve");
             // a flat tie (height 0) one line space above the bass staff's centre, whatever its staff offset
             Assert.True(Math.Abs(curve.min.Y + 2 - (StaffY(1, 1) + 12)) < 0.1f && Math.Abs(curve.max.Y - 2 - (StaffY(1, 1) + 12)) < 0.1f);
         }

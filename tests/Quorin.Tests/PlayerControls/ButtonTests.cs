@@ -41,7 +41,7 @@ namespace Quorin.Tests.PlayerControls
             foreach (var name in new[] { "", "Text", "BOFANG", "xieyiyinsi", "tongyi", "nothing" }) rig.Player.ButtonControl(name);
             rig.RunFor(1.5f);
             Assert.Equal(before, (rig.Player.isPlaying, rig.Player.isPubuliu, rig.Player.left, rig.Player.right, rig.Loads, ScenePublicVar.allstaff));
-            Assert.Empty(rig.Host.Calls.Where(c => !c.StartsWith("sendData")));
+            Assert.DoesNotContain(rig.Host.Calls, c => !c.StartsWith("sendData"));
             Assert.Equal(0, rig.Quits);
         }
 

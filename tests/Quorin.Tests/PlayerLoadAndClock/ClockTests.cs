@@ -161,7 +161,7 @@ namespace Quorin.Tests.PlayerLoadAndClock
             Assert.Equal(0, bed.Player.MidiEventIndex);
             Assert.Equal(-1 + 9.6f, bed.Player.MidiTime, 3);
             bed.Drums(10);
-            Assert.Single(bed.SynthCalls.Where(c => c == "SendMidi(144,60,80)"));
+            Assert.Single(bed.SynthCalls, c => c == "SendMidi(144,60,80)");
         }
 
         [Fact]

@@ -144,7 +144,7 @@ namespace Quorin.Tests.Site
         }
 
         [Fact]
-        public void Flush_drops_the_queue_at_once_and_the_running_download_shows_on_no_cell()
+        public async Task Flush_drops_the_queue_at_once_and_the_running_download_shows_on_no_cell()
         {
             var gate = new ManualResetEventSlim();
             var fetched = HeldDownloads(gate, _ => true);
@@ -155,7 +155,7 @@ namespace Quorin.Tests.Site
             WaitForFirstFetch(fetched);
 
             // a hanging download does not hold the tap that flushes
-            Assert.True(Task.Run(pictures.Flush).Wait(TimeSpan.FromSeconds(1)));
+            await Task.Run(pictures.Flush).WaitAsync(TimeSpan.FromSeconds(1));
             Assert.Equal(0, pictures.QueuedCount);
             gate.Set();
             RunFramesUntil(() => File.Exists(PictureCache.FileOf(folder, "http://p.invalid/1")));

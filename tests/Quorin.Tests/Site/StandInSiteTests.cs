@@ -96,19 +96,20 @@ namespace Quorin.Tests.Site
         }
 
         [Fact]
-        public void A_request_off_the_main_thread_hands_its_reply_back_through_the_queue()
+        public async Task A_request_off_the_main_thread_hands_its_reply_back_through_the_queue()
         {
             var http = new HttpHelper();
             string reply = null;
-            int mainThread = Environment.CurrentManagedThreadId, replyThread = -1;
+            int replyThread = -1;
             var work = BackgroundRequest.Start(() => Get(http, SiteApi.CheckSwitch()), r => { reply = r; replyThread = Environment.CurrentManagedThreadId; });
-            Assert.True(work.Wait(TimeSpan.FromSeconds(10)));
+            await work.WaitAsync(TimeSpan.FromSeconds(10));
             Assert.Null(reply);
+            int mainThread = Environment.CurrentManagedThreadId;   // the thread that runs the frames
             Quorin.Core.Tramell.RunFrame();
             Assert.Equal("checkOK", reply);
             Assert.Equal(mainThread, replyThread);
 
-            BackgroundRequest.Start<string>(() => throw new InvalidOperationException("x"), r => reply = r, "failed").Wait();
+            await BackgroundRequest.Start<string>(() => throw new InvalidOperationException("x"), r => reply = r, "failed");
             Quorin.Core.Tramell.RunFrame();
             Assert.Equal("failed", reply);
         }
@@ -156,7 +157,7 @@ namespace Quorin.Tests.Site
         }
 
         [Fact]
-        public void A_superseded_or_dropped_request_hears_its_token_and_a_guarded_step_of_a_dropped_slot_does_nothing()
+        public async Task A_superseded_or_dropped_request_hears_its_token_and_a_guarded_step_of_a_dropped_slot_does_nothing()
         {
             var slot = new RequestSlot();
             var heard = new List<string>();
@@ -173,8 +174,8 @@ namespace Quorin.Tests.Site
                 return started.Task;
             }
 
-            Assert.True(Waits("first").Wait(TimeSpan.FromSeconds(5)));
-            Assert.True(Waits("second").Wait(TimeSpan.FromSeconds(5)));
+            await Waits("first").WaitAsync(TimeSpan.FromSeconds(5));
+            await Waits("second").WaitAsync(TimeSpan.FromSeconds(5));
             slot.Drop();
             var until = DateTime.UtcNow.AddSeconds(5);
             while (BackgroundRequest.InFlight > 0 && DateTime.UtcNow < until) Thread.Sleep(2);

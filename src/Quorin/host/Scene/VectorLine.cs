@@ -97,7 +97,11 @@ namespace Quorin.Host.Scene
     /// the object's active descendants into one mesh on its object, deactivates the descendants, and removes
     /// itself. Its frame step does nothing.
     /// </summary>
+    // The merge component's name is fixed as "cb" (see the README's glossary); the compiler's warning that
+    // an all-lower-case type name may one day become a keyword is silenced for this one name.
+#pragma warning disable CS8981
     public sealed class cb : Component
+#pragma warning restore CS8981
     {
         public override void Start()
         {
