@@ -40,10 +40,10 @@ namespace Quorin.Bench
                 Console.WriteLine($"  {cls,-10} {(settled ? "settled" : "in a row"),-8} load median {ms,8:F3} ms  fastest {fastest,8:F3} ms  of which GC pauses (median) {gcPause,7:F1} ms  GCs per load gen0/1/2 {gcs}  allocated {bytes / 1e6,8:F2} MB{(error != null ? "  FAILED: " + error : "")}");
             }
 
-            string folder = RealFilesFolder();
+            string folder = Quorin.Tools.TestDataFolder.Sub("ove");
             if (folder == null)
             {
-                Console.WriteLine("reader: no real files (shared/testdata/ove not found)");
+                Console.WriteLine("reader: no real files (no \"ove\" folder: " + Quorin.Tools.TestDataFolder.Hint() + ")");
                 return;
             }
             byte[][] files = Directory.GetFiles(folder, "*.ove", SearchOption.AllDirectories).OrderBy(f => f).Select(File.ReadAllBytes).ToArray();
@@ -156,17 +156,6 @@ namespace Quorin.Bench
                 }
             }
             return s.ToBytes();
-        }
-
-        static string RealFilesFolder()
-        {
-            foreach (string start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-                for (string dir = start; dir != null; dir = Path.GetDirectoryName(dir))
-                {
-                    string candidate = Path.Combine(dir, "shared", "testdata", "ove");
-                    if (Directory.Exists(candidate)) return candidate;
-                }
-            return null;
         }
     }
 }

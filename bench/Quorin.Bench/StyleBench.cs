@@ -13,10 +13,10 @@ namespace Quorin.Bench
 
         public static void Run()
         {
-            string folder = Folder();
+            string folder = Quorin.Tools.TestDataFolder.Sub("sty");
             if (folder == null)
             {
-                Console.WriteLine("style: no shared styles (shared/testdata/sty not found)");
+                Console.WriteLine("style: no shared styles (no \"sty\" folder: " + Quorin.Tools.TestDataFolder.Hint() + ")");
                 return;
             }
             var files = Directory.GetFiles(folder).Where(f => f.EndsWith(".sty", StringComparison.OrdinalIgnoreCase))
@@ -60,16 +60,6 @@ namespace Quorin.Bench
             var c = (double[])v.Clone();
             Array.Sort(c);
             return c[c.Length / 2];
-        }
-
-        static string Folder()
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            {
-                var p = Path.Combine(d.FullName, "shared", "testdata", "sty");
-                if (Directory.Exists(p)) return p;
-            }
-            return null;
         }
     }
 }

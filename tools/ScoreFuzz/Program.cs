@@ -28,7 +28,7 @@ namespace Quorin.ScoreFuzz
             }
             // drawing logs what the damaged scores lack (glyph names among them): not what this run reports
             Quorin.Host.HostLog.Quiet = true;
-            string folder = TestDataFolder(data);
+            string folder = ScoresFolder(data);
             if (folder == null) Console.Error.WriteLine("no test data folder (ove) found: damaging the built-in score alone");
             var fuzzer = new Fuzzer(Fuzzer.ScoreFiles(folder), seed);
             Console.WriteLine($"{fuzzer.Originals.Count} score files, seed {seed}");
@@ -67,15 +67,11 @@ namespace Quorin.ScoreFuzz
             return report.faults.Count == 0 ? 0 : 1;
         }
 
-        /// <summary>The "ove" folder of the shared test data: --data, else QUORIN_TESTDATA, else shared/testdata
-        /// above the working folder or the tool.</summary>
-        static string TestDataFolder(string given)
+        /// <summary>The "ove" folder of the shared test data: --data, else the shared test files' own finder
+        /// (QUORIN_TESTDATA, else ../shared/testdata beside the repository).</summary>
+        static string ScoresFolder(string given)
         {
-            string root = given ?? Environment.GetEnvironmentVariable("QUORIN_TESTDATA");
-            if (string.IsNullOrEmpty(root))
-                foreach (string start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
-                    for (var dir = new DirectoryInfo(start); dir != null && root == null; dir = dir.Parent)
-                        if (Directory.Exists(Path.Combine(dir.FullName, "shared", "testdata"))) root = Path.Combine(dir.FullName, "shared", "testdata");
+            string root = given ?? Quorin.Tools.TestDataFolder.Find();
             if (root == null) return null;
             string ove = Path.Combine(root, "ove");
             return Directory.Exists(ove) ? ove : Directory.Exists(root) ? root : null;

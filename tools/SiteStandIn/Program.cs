@@ -29,7 +29,7 @@ namespace Quorin.SiteStandIn
             using var site = new StandInSite(data);
             if (deletion != null) site.DeletionSwitch = deletion;
             site.Misbehaviour = misbehaviour;
-            site.ScoresFolder = scores ?? FindTestScores();
+            site.ScoresFolder = scores ?? Quorin.Tools.TestDataFolder.Sub("ove");
             site.Start(port);
             Console.WriteLine($"SiteStandIn: {site.Catalogue.Scores.Count} scores, site root {site.Root}" + (data != null ? ", data " + Path.GetFullPath(data) : ""));
             Console.WriteLine("score files for the packages: " + (site.ScoresFolder ?? "none (packages hold a stand-in text)"));
@@ -39,18 +39,6 @@ namespace Quorin.SiteStandIn
             AppDomain.CurrentDomain.ProcessExit += (s, e) => done.Set();
             done.Wait();
             return 0;
-        }
-
-        /// <summary>The shared test scores (a folder "shared/testdata/ove" above the working or program folder), or null.</summary>
-        static string FindTestScores()
-        {
-            foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-                for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-                {
-                    var p = Path.Combine(dir.FullName, "shared", "testdata", "ove");
-                    if (Directory.Exists(p)) return p;
-                }
-            return null;
         }
 
         static int Usage(string error)

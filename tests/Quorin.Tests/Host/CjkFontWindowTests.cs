@@ -38,11 +38,10 @@ namespace Quorin.Tests.Host
             finally { Raylib.CloseWindow(); }
         }
 
-        [WindowFact]
+        [CjkFontFact(collection: true, window: true)]
         public void CollectionLoadedDirectlyIsRecognisedAsFallback()
         {
             var found = CjkFont.Find();
-            if (found == null || !FontCollection.IsCollection(File.ReadAllBytes(found.Value.file).AsSpan(0, 12))) return;
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
             Raylib.InitWindow(200, 100, "ttc");
             try

@@ -78,11 +78,10 @@ namespace Quorin.Tests.Host
             Assert.Throws<InvalidDataException>(() => FontCollection.ExtractFace(ttc.AsSpan(0, 60).ToArray(), 0));
         }
 
-        [Fact]
+        [CjkFontFact]
         public void SystemCollectionIsCutIntoCacheOnce()
         {
             var found = CjkFont.Find();
-            if (found == null) return;
             var cache = Path.Combine(Path.GetTempPath(), "quorin-font-" + Guid.NewGuid().ToString("N"));
             try
             {

@@ -187,7 +187,7 @@ namespace Quorin.Tests.Keyboard
 
         public static IEnumerable<object[]> MidiFiles() => TestFiles.Files("mid", ".mid");
 
-        [Theory]
+        [TestDataTheory("mid")]
         [MemberData(nameof(MidiFiles))]
         public void EverySharedMidiFileReadsOrIsReportedBroken(string file)
         {

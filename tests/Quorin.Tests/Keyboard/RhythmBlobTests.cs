@@ -211,13 +211,12 @@ namespace Quorin.Tests.Keyboard
         }
 
         /// <summary>Damaged copies of real styles (cut short, bytes changed): a blob the keyboard accepts or a reason, never a crash.</summary>
-        [Theory]
+        [TestDataTheory("sty/fixture.sty", "sty/JazzWaltz4.S001.sty")]
         [InlineData("fixture.sty")]
         [InlineData("JazzWaltz4.S001.sty")]
         public void DamagedStylesGiveAGoodBlobOrAReason(string file)
         {
             var folder = TestFiles.Folder("sty");
-            if (folder == null) return;
             var original = File.ReadAllBytes(Path.Combine(folder, file));
             var rnd = new Random(7);
             for (int i = 0; i < 300; i++)
@@ -243,7 +242,7 @@ namespace Quorin.Tests.Keyboard
         public static IEnumerable<object[]> StyleFiles() => TestFiles.Files("sty", ".sty");
 
         /// <summary>What each shared style gives with the sections a user could pick: a blob the keyboard accepts, or a reason.</summary>
-        [Theory]
+        [TestDataTheory("sty")]
         [MemberData(nameof(StyleFiles))]
         public void EverySharedStyleBecomesABlobOrFailsClearly(string file)
         {

@@ -9,7 +9,7 @@ namespace Quorin.Tests.Keyboard
     /// <summary>The two command-line tools, run as their own processes when the solution build has built them.</summary>
     public class ToolTests
     {
-        internal static string ToolDll(string name) => ToolProcess.Dll(name);
+        internal static string ToolDll(string name) => ToolProcess.Dll(name) ?? throw new InvalidOperationException($"tools/{name} is not built (the solution build builds it)");
 
         internal static Process Start(string dll, params string[] args) => ToolProcess.Start(dll, false, args);
 
@@ -17,7 +17,6 @@ namespace Quorin.Tests.Keyboard
         public void KeyboardSimLogsEveryWriteAsOneJsonLine()
         {
             var dll = ToolDll("KeyboardSim");
-            if (dll == null) return;
             int port = ToolProcess.FreePort();
             var logFile = Path.GetTempFileName();
             using var p = Start(dll, "--port", port.ToString(), "--log", logFile, "--model", "2", "--rhythms", "300");
@@ -67,7 +66,6 @@ namespace Quorin.Tests.Keyboard
         public void KeyboardSimPlaysAScriptOnceTheAppConnectsAndRefusesABadOne()
         {
             var dll = ToolDll("KeyboardSim");
-            if (dll == null) return;
             var script = Path.GetTempFileName();
             try
             {
@@ -112,12 +110,11 @@ namespace Quorin.Tests.Keyboard
             finally { File.Delete(script); }
         }
 
-        [Fact]
+        [TestDataFact("sty/fixture.sty", "sty/reexport.sty")]
         public void StyleDumpPrintsOneObjectPerFile()
         {
             var dll = ToolDll("StyleDump");
             var folder = TestFiles.Folder("sty");
-            if (dll == null || folder == null) return;
             var files = new[] { Path.Combine(folder, "fixture.sty"), Path.Combine(folder, "reexport.sty"), "/no/such.sty" };
             using var p = Start(dll, files);
             var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries)

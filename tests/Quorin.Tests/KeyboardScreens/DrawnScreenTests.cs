@@ -103,12 +103,11 @@ namespace Quorin.Tests.KeyboardScreens
             Assert.Equal(0, list.Count);
         }
 
-        [Fact]
+        [TestDataFact("sty/CoolBand.S053.sty")]
         public void The_drawn_rhythm_and_section_rows_open_a_style_and_fill_a_slot()
         {
             using var rig = Rig();
             var sty = Quorin.Tests.Keyboard.TestFiles.Folder("sty");
-            if (sty == null) return;
             File.Copy(Path.Combine(sty, "CoolBand.S053.sty"), Path.Combine(rig.DataFolder, "myrhythm", "CoolBand.S053.sty"));
             var style = rig.Style.gameObject;
             style.SetActive(true);

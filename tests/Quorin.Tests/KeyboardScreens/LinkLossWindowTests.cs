@@ -192,7 +192,6 @@ namespace Quorin.Tests.KeyboardScreens
         public void The_keyboard_simulator_killed_mid_upload_is_reported_and_a_tap_reaches_the_restarted_one()
         {
             var dll = ToolTests.ToolDll("KeyboardSim");
-            if (dll == null) return;
             int port;
             using (var probe = new TcpListener(IPAddress.Loopback, 0))
             {

@@ -34,7 +34,7 @@ namespace Quorin.Tests.KeyboardScreens
         static string SlotText(ScreenRig rig, int slot) =>
             ScreenText.Get(rig.Style.gameObject.FindInSubtree(JieZouFrom.SlotButtons[slot]).FindChild("Text2"));
 
-        [Theory]
+        [TestDataTheory("sty")]
         [MemberData(nameof(Styles))]
         public void A_received_real_style_opens_and_uploads_to_the_keyboard(string file)
         {

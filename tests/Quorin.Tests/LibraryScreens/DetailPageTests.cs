@@ -201,7 +201,7 @@ namespace Quorin.Tests.LibraryScreens
         public void Playing_hands_the_package_to_the_player_which_loads_it_each_time()
         {
             var demo = BuiltInScoreFile.Read();
-            if (demo == null) return;
+            Assert.NotNull(demo);
             var saved = Site.PackageMaker;
             Site.PackageMaker = s => demo;
             try { PlayTwice(demo); }

@@ -69,7 +69,7 @@ namespace Quorin.Tests.LibraryScreens
         public void Opening_a_row_stops_playback_and_opens_the_container_in_the_player()
         {
             var demo = Quorin.Player.BuiltInScoreFile.Read();
-            if (demo == null) return;
+            Assert.NotNull(demo);
             var savedOrientation = Quorin.Player.MusicPlay.SetOrientation;
             var savedDrawing = Overture.OveReaderCore.DrawMusicHandler;
             Quorin.Player.MusicPlay.SetOrientation = o => { };

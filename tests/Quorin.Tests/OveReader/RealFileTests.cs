@@ -7,11 +7,11 @@ namespace Quorin.Tests.OveReader
     [Collection("static state")]
     public class RealFileTests
     {
-        [Fact]
+        [TestDataFact("ove")]
         public void Every_real_file_loads_or_fails_with_a_reason_in_every_class()
         {
             string[] files = RealFiles();
-            if (files.Length == 0) return;
+            Assert.NotEmpty(files);
             var failures = new List<string>();
             foreach (string file in files)
             {
@@ -33,11 +33,10 @@ namespace Quorin.Tests.OveReader
             Assert.True(failures.Count == 0, string.Join("\n", failures));
         }
 
-        [Fact]
+        [TestDataFact("ove")]
         public void Measures_and_opening_signature_agree_with_the_reference_conversions()
         {
             string folder = RealFilesFolder();
-            if (folder == null) return;
             int compared = 0;
             foreach (string mscx in Directory.GetFiles(folder, "*.ove-ref.mscx", SearchOption.AllDirectories))
             {
@@ -61,11 +60,10 @@ namespace Quorin.Tests.OveReader
             Assert.True(compared > 0);
         }
 
-        [Fact]
+        [TestDataFact("ove/structure/cond - repeat - dc al fine.ove")]
         public void Repeat_structure_of_a_real_file()
         {
             string file = Quorin.Tests.Support.TestData.File("ove/structure/cond - repeat - dc al fine.ove");
-            if (file == null) return;
             OveReaderCore r = Walk("OveParse", File.ReadAllBytes(file));
             Assert.Null(r.error);
             Assert.Contains(r.midiEvList, e => e.eventType == EventMarks.FineMark && e.vaule1 == 120);

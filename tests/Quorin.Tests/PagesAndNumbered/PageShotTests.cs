@@ -2,6 +2,7 @@ using Overture;
 using Quorin.Core;
 using Quorin.Host.Scene;
 using Quorin.Render;
+using Quorin.Tests.Host;
 using Raylib_cs;
 using static Overture.OveEnum;
 
@@ -29,12 +30,12 @@ namespace Quorin.Tests.PagesAndNumbered
             return d;
         }
 
-        /// <summary>Loads and draws a real file with a score class in a mode; answers the picture, or null when it cannot run.</summary>
+        /// <summary>Loads and draws a real file with a score class in a mode; answers the picture.</summary>
         static Image? Shot(string relative, OveReaderCore reader, JwpNote mode, string png, out string error)
         {
             error = null;
             var file = Quorin.Tests.StaffOneLine.TestData.Ove(relative);
-            if (file == null || !SceneShot.CanRun(out _)) return null;
+            Assert.True(file != null, relative + " is not in the shared test files");
             Scene.ResetForTests(); ScoreCamera.ResetForTests();
             string path = Path.Combine(ArtifactDir(), png);
             OveData.Jwp = mode;
@@ -76,12 +77,11 @@ namespace Quorin.Tests.PagesAndNumbered
             return n;
         }
 
-        [Fact]
+        [WindowFact("ove/bdat/note-cross-staff.ove")]
         public void A_real_score_in_numbered_notation_on_one_line()
         {
             var reader = new OveParse3();
             var img = Shot("bdat/note-cross-staff.ove", reader, JwpNote.ShouDiaoJianPu, "numbered-one-line.png", out _);
-            if (img == null) return;
             try
             {
                 // world y to screen row: the view spans y 395.75 to 955.75 over 1080 rows
@@ -98,12 +98,11 @@ namespace Quorin.Tests.PagesAndNumbered
         /// <summary>World y to screen row in the page view: one page width (1000) over 1920 pixels.</summary>
         static int PageRow(float y, float camY) => (int)MathF.Round(540 - (y - camY) * 1920f / 1000f);
 
-        [Fact]
+        [WindowFact("ove/bdat/beam - multiple voices.ove")]
         public void A_real_score_in_staff_notation_in_pages()
         {
             var reader = new OveParse2();
             var img = Shot("bdat/beam - multiple voices.ove", reader, JwpNote.WuXianPu, "staff-pages.png", out _);
-            if (img == null) return;
             try
             {
                 var line = reader.pageData[0].line[0];
@@ -119,12 +118,11 @@ namespace Quorin.Tests.PagesAndNumbered
             finally { Raylib.UnloadImage(img.Value); }
         }
 
-        [Fact]
+        [WindowFact("ove/bdat/beam - multiple voices.ove")]
         public void A_real_score_in_numbered_notation_in_pages()
         {
             var reader = new OveParse4();
             var img = Shot("bdat/beam - multiple voices.ove", reader, JwpNote.ShouDiaoJianPu, "numbered-pages.png", out _);
-            if (img == null) return;
             try
             {
                 var line = reader.pageData[0].line[0];

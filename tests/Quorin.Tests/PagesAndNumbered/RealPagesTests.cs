@@ -27,14 +27,13 @@ namespace Quorin.Tests.PagesAndNumbered
             _ => new OveParse4(),
         };
 
-        [Theory]
+        [TestDataTheory("ove")]
         [InlineData("OveParse2", JwpNote.WuXianPu)]
         [InlineData("OveParse3", JwpNote.ShouDiaoJianPu)]
         [InlineData("OveParse4", JwpNote.GuDingJianPu)]
         public void Every_readable_real_score_draws(string cls, JwpNote mode)
         {
             var folder = Quorin.Tests.Support.TestData.Sub("ove");
-            if (folder == null) return;
             int drawn = 0;
             foreach (var file in Directory.GetFiles(folder, "*.ove", SearchOption.AllDirectories))
             {
@@ -53,11 +52,10 @@ namespace Quorin.Tests.PagesAndNumbered
             Assert.True(drawn > 30, "only " + drawn + " files drawn");
         }
 
-        [Fact]
+        [TestDataFact("ove/bdat/note-cross-staff.ove")]
         public void A_page_load_ends_with_the_drawing_and_publishes_the_staff_rectangles()
         {
             var file = Quorin.Tests.StaffOneLine.TestData.Ove("bdat/note-cross-staff.ove");
-            if (file == null) return;
             SceneProbe.Fresh();
             RenderSetup.InstallScoreDrawing();
             OveData.Jwp = JwpNote.ShouDiaoJianPu;
@@ -70,11 +68,10 @@ namespace Quorin.Tests.PagesAndNumbered
         }
     
         /// <summary>A real score of four pages drawn by the staff page class: page offsets of widthByMe, running numbers, one closing line.</summary>
-        [Fact]
+        [TestDataFact("ove/structure/page.ove")]
         public void A_real_four_page_score_lies_page_by_page_from_x_0()
         {
             var file = Quorin.Tests.StaffOneLine.TestData.Ove("structure/page.ove");
-            if (file == null) return;
             SceneProbe.Fresh();
             OveData.Jwp = JwpNote.WuXianPu;
             int savedGroup = ScenePublicVar.oneScreenPage;

@@ -43,10 +43,10 @@ namespace Quorin.Tests.Readability
             return f != null && File.Exists(f) ? File.ReadAllBytes(f) : null;
         }
 
-        /// <summary>Draws the score file with the score class in the mode; null when no window can be opened or the file is missing.</summary>
+        /// <summary>Draws the score file with the score class in the mode.</summary>
         public static ReadabilityShot Take(byte[] ove, string cls, JwpNote mode, int width, int height, string name)
         {
-            if (ove == null || !SceneShot.CanRun(out _)) return null;
+            Assert.True(ove != null, "the score file is not in the shared test files");
             var shot = new ReadabilityShot { png = Path.Combine(Dir(), name + ".png") };
             Scene.ResetForTests(); ScoreCamera.ResetForTests();
             OveData.Jwp = mode;

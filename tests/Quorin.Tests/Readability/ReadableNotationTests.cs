@@ -4,6 +4,7 @@ using Quorin.Host.Scene;
 using Quorin.Render;
 using static Overture.OveEnum;
 using static Quorin.Tests.Readability.ReadabilityShot;
+using Quorin.Tests.Host;
 
 namespace Quorin.Tests.Readability
 {
@@ -20,7 +21,7 @@ namespace Quorin.Tests.Readability
         /// (a world unit is 0.6 pixel): its lines of width 1 are drawn one pixel wide, so it shows the same
         /// staff lines and barlines as a window of 1080 × 1920.
         /// </summary>
-        [Theory]
+        [WindowTheory("ove")]
         [InlineData("bdat/beam - multiple voices.ove", "OveParse2", 10)]
         [InlineData("structure/cond - time.ove", "OveParse2", 5)]
         public void Thin_lines_show_in_a_small_window_as_in_a_large_one(string file, string cls, int linesOfFirstSystem)
@@ -28,7 +29,6 @@ namespace Quorin.Tests.Readability
             foreach (var (w, h) in new[] { (607, 1080), (1080, 1920) })
             {
                 using var shot = Take(Real(file), cls, JwpNote.WuXianPu, w, h, $"lines-{Path.GetFileNameWithoutExtension(file)}-{w}x{h}");
-                if (shot == null) return;
                 var line = shot.reader.pageData[0].line[0];
                 int staves = Math.Min(2, line.staffCount);
                 float top = line.staff[0].centerOffsetY + 24, bottom = line.staff[staves - 1].centerOffsetY - 24;
@@ -48,13 +48,12 @@ namespace Quorin.Tests.Readability
         }
 
         /// <summary>A score of one staff in pages: barlines and system lines end at its bottom line, and no brace.</summary>
-        [Theory]
+        [WindowTheory("ove/bdat/note-grace.ove")]
         [InlineData("OveParse2", JwpNote.WuXianPu)]
         [InlineData("OveParse4", JwpNote.ShouDiaoJianPu)]
         public void A_one_staff_score_in_pages_has_its_frame_on_its_one_staff(string cls, JwpNote mode)
         {
             using var shot = Take(Real("bdat/note-grace.ove"), cls, mode, 1080, 1920, "one-staff-" + cls);
-            if (shot == null) return;
             var line = shot.reader.pageData[0].line[0];
             Assert.Equal(1, line.staffCount);
             float bottom = line.staff[0].centerOffsetY - 24;
@@ -70,13 +69,12 @@ namespace Quorin.Tests.Readability
         }
 
         /// <summary>A G-major score without title settings shows its own key label and never the reset "1=C".</summary>
-        [Theory]
+        [WindowTheory("ove/bdat/key.ove")]
         [InlineData("OveParse3")]
         [InlineData("OveParse4")]
         public void No_title_key_label_where_the_title_settings_give_none(string cls)
         {
             using var shot = Take(Real("bdat/key.ove"), cls, JwpNote.ShouDiaoJianPu, 1080, 1920, "key-label-" + cls);
-            if (shot == null) return;
             Assert.Null(shot.reader.titleSettings.yidiaoStr);
             Assert.Equal("1=C", ScenePublicVar.yidiaoStr); // kept for the preset summary
             var texts = Marks().Select(m => m.glyph).ToList();
@@ -88,7 +86,7 @@ namespace Quorin.Tests.Readability
         /// Measure numbers keep off time and key signatures, segno and coda, volta digits and key labels; time
         /// signatures and key labels keep off the barline before them.
         /// </summary>
-        [Theory]
+        [WindowTheory("ove")]
         [InlineData("bdat/key.ove", "OveParse")]
         [InlineData("bdat/key.ove", "OveParse2")]
         [InlineData("bdat/key.ove", "OveParse3")]
@@ -103,7 +101,6 @@ namespace Quorin.Tests.Readability
         {
             var mode = cls == "OveParse3" || cls == "OveParse4" ? JwpNote.ShouDiaoJianPu : JwpNote.WuXianPu;
             using var shot = Take(Real(file), cls, mode, 1920, 1080, $"marks-{Path.GetFileNameWithoutExtension(file)}-{cls}");
-            if (shot == null) return;
             var marks = Marks();
             var numbers = marks.Where(m => m.obj == "meas1").ToList();
             var signs = marks.Where(m => Signs.Contains(m.obj)).ToList();
@@ -119,14 +116,13 @@ namespace Quorin.Tests.Readability
         }
 
         /// <summary>The built-in score's digits: where the notes stand closer than the digits are wide, they are drawn smaller, never on each other.</summary>
-        [Theory]
+        [WindowTheory]
         [InlineData("OveParse3", 607, 1080)]
         [InlineData("OveParse4", 607, 1080)]
         [InlineData("OveParse4", 1920, 1080)]
         public void Numbered_digits_never_overlap(string cls, int w, int h)
         {
             using var shot = Take(BuiltIn(), cls, JwpNote.ShouDiaoJianPu, w, h, $"digits-built-in-{cls}-{w}x{h}");
-            if (shot == null) return;
             var digits = Marks().Where(m => m.obj == "NoteHead").OrderBy(m => m.box.minX).ToList();
             Assert.True(digits.Count > 100, $"{digits.Count} digits");
             // neighbours on one row keep a gap that still shows at 0.6 pixel per unit (touching digits read as one
@@ -146,14 +142,13 @@ namespace Quorin.Tests.Readability
         }
 
         /// <summary>Grace notes stand just left of the notes they lead to, smaller, their accidentals and stems with them.</summary>
-        [Theory]
+        [WindowTheory("ove")]
         [InlineData("bdat/note-grace.ove", "OveParse")]
         [InlineData("bdat/note-grace.ove", "OveParse2")]
         [InlineData("bdat/note-grace-with-beam.ove", "OveParse2")]
         public void Grace_notes_stand_before_their_notes(string file, string cls)
         {
             using var shot = Take(Real(file), cls, JwpNote.WuXianPu, 1920, 1080, $"grace-{Path.GetFileNameWithoutExtension(file)}-{cls}");
-            if (shot == null) return;
             var heads = Marks().Where(m => m.obj == "NoteHead").ToList();
             var grace = heads.Where(m => m.o.localScale.X < 1).ToList();
             var main = heads.Where(m => m.o.localScale.X >= 1).ToList();

@@ -14,7 +14,7 @@ namespace Quorin.Tests.Readability
     [Collection("static state")]
     public class RealFileMarksTests
     {
-        [Theory]
+        [TestDataTheory("ove")]
         [InlineData("OveParse")]
         [InlineData("OveParse2")]
         [InlineData("OveParse3")]
@@ -22,7 +22,6 @@ namespace Quorin.Tests.Readability
         public void Marks_keep_clear_of_each_other_in_every_real_file(string cls)
         {
             var folder = Quorin.Tests.StaffOneLine.TestData.Folder();
-            if (folder == null) return;
             var saved = OveData.Jwp;
             var faults = new List<string>();
             int drawn = 0;

@@ -53,7 +53,7 @@ namespace Quorin.Tests.RecordsAndEventList
             return r;
         }
 
-        [Theory]
+        [TestDataTheory("ove")]
         [MemberData(nameof(AllFiles))]
         public void Every_real_file_loads_in_every_class_but_the_old_format(string rel)
         {
@@ -115,11 +115,10 @@ namespace Quorin.Tests.RecordsAndEventList
             return lines;
         }
 
-        [Theory]
+        [TestDataTheory("ove")]
         [MemberData(nameof(AgreeingFiles))]
         public void Note_ons_agree_with_the_reference_conversion(string rel)
         {
-            if (Folder == null) return;
             foreach (string cls in ScoreFixtures.ClassNames)
             {
                 var diff = Differences(rel, cls);
@@ -127,18 +126,16 @@ namespace Quorin.Tests.RecordsAndEventList
             }
         }
 
-        [Theory]
+        [TestDataTheory("ove")]
         [MemberData(nameof(DifferingFiles))]
         public void Files_listed_as_differing_still_differ(string rel)
         {
-            if (Folder == null) return;
             Assert.NotEmpty(Differences(rel, "OveParse"));
         }
 
-        [Fact]
+        [TestDataFact("ove")]
         public void Every_reference_conversion_is_listed()
         {
-            if (Folder == null) return;
             var listed = Agreeing.Concat(Differing.Keys).ToHashSet();
             foreach (string f in Directory.GetFiles(Folder, "*-ref.mscx", SearchOption.AllDirectories))
             {
@@ -147,13 +144,12 @@ namespace Quorin.Tests.RecordsAndEventList
             }
         }
 
-        [Theory]
+        [TestDataTheory("ove")]
         [InlineData("bdat/beam - multiple voices.ove")]
         [InlineData("bdat/note-articulation-arpeggio.ove")]
         [InlineData("bdat/lyric-verse.ove")]
         public void Corrupted_files_fail_with_a_reason_and_never_crash(string rel)
         {
-            if (Folder == null) return;
             byte[] original = File.ReadAllBytes(Path.Combine(Folder, rel));
             var random = new Random(rel.Length);
             for (int round = 0; round < 60; round++)
@@ -170,10 +166,9 @@ namespace Quorin.Tests.RecordsAndEventList
             }
         }
 
-        [Fact]
+        [TestDataFact("ove")]
         public void Ties_grace_notes_and_tuplets_of_real_files()
         {
-            if (Folder == null) return;
             var tie = LoadFile("OveParse", "bdat/tie.ove", out _);
             Assert.Equal(4, tie.midiEvList.Count(e => e.eventType == EventMarks.NoteOn));
             Assert.Equal(2, tie.midiEvList.Count(e => e.eventType == EventMarks.NoteOff && e.startTime == -e.endTime + 432 + 220));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorin.Host;
 using Quorin.Host.Scene;
 using Raylib_cs;
+using Quorin.Tests.Host;
 
 namespace Quorin.Tests.SceneGraph
 {
@@ -159,11 +160,11 @@ namespace Quorin.Tests.SceneGraph
             Assert.Equal(255, atlas.AlphaAt((int)atlas.white.X, (int)atlas.white.Y));
         }
 
-        [Fact]
+        [CjkFontFact]
         public void The_word_glyph_can_come_from_the_app_text_font()
         {
             var cjk = Quorin.Host.Fonts.CjkFont.LoadablePath();
-            if (cjk == null) return;
+            Assert.NotNull(cjk);
             var atlas = GlyphAtlas.Bake(File.ReadAllBytes(AssetPaths.Find("fonts/bravura.otf")), cjk);
             var fine = atlas.Get("Fine");
             Assert.NotNull(fine);

@@ -163,7 +163,7 @@ namespace Quorin.Tests.Site
             var heard = new List<string>();
             Task Waits(string name)
             {
-                var started = new TaskCompletionSource();
+                var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
                 slot.Run(cancel =>
                 {
                     started.SetResult();
@@ -191,11 +191,10 @@ namespace Quorin.Tests.Site
             Assert.Equal(1, steps);
         }
 
-        [Fact]
+        [TestDataFact("ove")]
         public void Packages_carry_real_score_files_when_given_a_folder_of_them()
         {
             var scores = TestScores();
-            if (scores == null) return; // the shared test scores are not beside this checkout
             var site = new StandInSite { Log = _ => { }, ScoresFolder = scores };
             var s = site.Catalogue.Find("2");
             var package = Quorin.Player.ScorePackage.Read(site.MakePackage(s));

@@ -40,7 +40,7 @@ namespace Quorin.Tests.StaffOneLine
                 .Select(c => ((SpriteRenderer)c.renderer).glyph.name).ToList();
         }
 
-        [Theory]
+        [TestDataTheory("ove")]
         [InlineData("OveParse", "bdat/clef.ove")]
         [InlineData("OveParse2", "bdat/clef.ove")]
         [InlineData("OveParse", "bdat/clef-types.ove")]
@@ -49,19 +49,17 @@ namespace Quorin.Tests.StaffOneLine
         public void No_glyph_is_asked_for_by_an_empty_name(string cls, string relative)
         {
             var file = TestData.Ove(relative);
-            if (file == null || !File.Exists(file)) return;
             Draw(cls, file, out var log);
             Assert.DoesNotContain(log, l => l.Contains("Load " + IConstantInterface.SPRITEDIR + " error!"));
         }
 
-        [Theory]
+        [TestDataTheory("ove/bdat/clef.ove")]
         [InlineData("OveParse")]
         [InlineData("OveParse2")]
         public void Clef_changes_of_the_octave_clefs_draw_their_family_glyph(string cls)
         {
             // changes: bass, treble 8vb, bass 8vb, treble 8va, bass 8va, then alto and percussion clefs (no glyph)
             var file = TestData.Ove("bdat/clef.ove");
-            if (file == null || !File.Exists(file)) return;
             Assert.Equal(new[] { "BassClef", "TrebleClef", "BassClef", "TrebleClef", "BassClef" }, Draw(cls, file, out _));
         }
     }

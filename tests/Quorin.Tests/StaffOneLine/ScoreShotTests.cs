@@ -4,6 +4,7 @@ using Quorin.Host.Scene;
 using Quorin.Core;
 using Quorin.Render;
 using Raylib_cs;
+using Quorin.Tests.Host;
 
 namespace Quorin.Tests.StaffOneLine
 {
@@ -19,10 +20,9 @@ namespace Quorin.Tests.StaffOneLine
 
         public static string ArtifactDir() => Quorin.Tests.Support.TestPictures.Dir("render");
 
-        [Fact]
+        [WindowFact]
         public void A_score_built_in_code_is_drawn_on_one_line()
         {
-            if (!SceneShot.CanRun(out _)) return;
             Scene.ResetForTests(); ScoreCamera.ResetForTests();
             string png = Path.Combine(ArtifactDir(), "fixture-one-line.png");
             SceneShot.Capture(1920, 1080, png, () =>
@@ -45,11 +45,10 @@ namespace Quorin.Tests.StaffOneLine
         /// A real two-staff score drawn on one line at 1920 x 1080 as after a load: cream backdrop, the staff
         /// lines at the rows the camera puts them, and the red play line at the left edge.
         /// </summary>
-        [Fact]
+        [WindowFact("ove/bdat/note-cross-staff.ove")]
         public void A_real_score_is_drawn_on_one_line_with_its_staff_lines_and_the_play_line()
         {
             var file = TestData.Ove("bdat/note-cross-staff.ove");
-            if (file == null || !SceneShot.CanRun(out _)) return;
             Scene.ResetForTests(); ScoreCamera.ResetForTests();
             string png = Path.Combine(ArtifactDir(), "note-cross-staff-one-line.png");
             var reader = new OveParse();
@@ -108,11 +107,10 @@ namespace Quorin.Tests.StaffOneLine
     [Collection("static state")]
     public class RealScoreDrawingTests
     {
-        [Fact]
+        [TestDataFact]
         public void Every_readable_real_score_draws()
         {
             var folder = TestData.Folder();
-            if (folder == null) return;
             var saved = OveData.Jwp;
             int drawn = 0;
             try

@@ -1,3 +1,5 @@
+using Quorin.Tools;
+
 namespace Quorin.Tests.Support
 {
     /// <summary>
@@ -8,24 +10,20 @@ namespace Quorin.Tests.Support
     /// </summary>
     public static class TestData
     {
-        public const string Variable = "QUORIN_TESTDATA";
+        public const string Variable = TestDataFolder.Variable;
 
         static bool UnderCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
 
         public static string Folder() => Find(Environment.GetEnvironmentVariable(Variable), RepositoryFolder(), UnderCi);
 
-        /// <summary>The folder from the variable's value or beside the repository; when neither exists, null, or
-        /// under CI a failure that says where it was looked for.</summary>
+        /// <summary>The folder the one finder gives for the variable's value and the repository; when there is
+        /// none, null, or under CI a failure that says where it was looked for.</summary>
         public static string Find(string variable, string repository, bool ci)
         {
-            if (!string.IsNullOrEmpty(variable))
-            {
-                if (Directory.Exists(variable)) return variable;
-                if (ci) throw Missing($"{Variable}={variable}: no such folder");
-            }
-            var beside = repository == null ? null : Path.GetFullPath(Path.Combine(repository, "..", "shared", "testdata"));
-            if (beside != null && Directory.Exists(beside)) return beside;
-            return ci ? throw Missing($"no test data folder: set {Variable} or put it at {beside ?? "../shared/testdata"}") : null;
+            if (ci && !string.IsNullOrEmpty(variable) && !Directory.Exists(variable)) throw Missing($"{Variable}={variable}: no such folder");
+            var found = TestDataFolder.Find(variable, repository);
+            return found != null || !ci ? found
+                : throw Missing($"no test data folder: set {Variable} or put it at {TestDataFolder.Beside(repository) ?? "../shared/testdata"}");
         }
 
         /// <summary>A subfolder ("ove", "sty", "mid") of the shared test files, or null when absent.</summary>
@@ -42,15 +40,28 @@ namespace Quorin.Tests.Support
             return UnderCi ? throw Missing($"{p} is missing") : null;
         }
 
+        /// <summary>
+        /// Why a test that reads the shared files named (paths inside them; none for the folder alone) cannot
+        /// run here, or null when it can. Under CI it is always null: there the test runs and fails on what is
+        /// missing.
+        /// </summary>
+        public static string SkipWithout(params string[] needs)
+        {
+            if (UnderCi) return null;
+            string folder = TestDataFolder.Find();
+            if (folder == null) return "no shared test files here: " + TestDataFolder.Hint() + " (see the README)";
+            foreach (string need in needs)
+            {
+                string p = Path.Combine(folder, need);
+                if (!System.IO.File.Exists(p) && !Directory.Exists(p)) return $"{need} is not in the shared test files at {folder}";
+            }
+            return null;
+        }
+
         static InvalidOperationException Missing(string what) =>
             new InvalidOperationException($"real test files under CI: {what}");
 
         /// <summary>The folder of Quorin.sln above the test assembly, or null.</summary>
-        public static string RepositoryFolder()
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                if (System.IO.File.Exists(Path.Combine(dir.FullName, "Quorin.sln"))) return dir.FullName;
-            return null;
-        }
+        public static string RepositoryFolder() => TestDataFolder.RepositoryFolder();
     }
 }
