@@ -23,7 +23,9 @@ namespace Quorin.Player
 
         /// <summary>Front of a white key: what the black keys leave of it across its whole width.</summary>
         static float FrontLength => PlayerScene.WhiteKeyLength - PlayerScene.BlackKeyLength;
-        static float BlackWidth => PlayerScene.WhiteKeyWidth * 0.58f;
+        static float BlackWidth => PlayerScene.BlackKeyBodyWidth;
+        /// <summary>What a white key's model leaves free at each side of its pitch.</summary>
+        static float WhiteSideGap => (PlayerScene.WhiteKeyWidth - PlayerScene.WhiteKeyBodyWidth) / 2;
 
         /// <summary>Makes the hidden copy of every key 21 … 108 under the keyboard (kept when it exists).</summary>
         public static SceneObject Build(SceneObject board)
@@ -40,9 +42,9 @@ namespace Quorin.Player
                     float w = PlayerScene.WhiteKeyWidth, cx = PlayerScene.KeyCenterX(n), near = PlayerScene.KeyboardNearZ;
                     var front = Part(lamp, "front");
                     front.localPosition = new Vector3(cx, Height, near + FrontLength / 2);
-                    ((BoxRenderer)front.renderer).size = new Vector3(w * 0.92f, Thin, FrontLength);
-                    float left = cx - w / 2 + (MusicPlay.IsBlackKey(n - 1) ? BlackWidth / 2 : w * 0.04f);
-                    float right = cx + w / 2 - (MusicPlay.IsBlackKey(n + 1) ? BlackWidth / 2 : w * 0.04f);
+                    ((BoxRenderer)front.renderer).size = new Vector3(PlayerScene.WhiteKeyBodyWidth, Thin, FrontLength);
+                    float left = cx - w / 2 + (MusicPlay.IsBlackKey(n - 1) ? BlackWidth / 2 : WhiteSideGap);
+                    float right = cx + w / 2 - (MusicPlay.IsBlackKey(n + 1) ? BlackWidth / 2 : WhiteSideGap);
                     var back = Part(lamp, "back");
                     back.localPosition = new Vector3((left + right) / 2, Height, near + FrontLength + PlayerScene.BlackKeyLength / 2);
                     ((BoxRenderer)back.renderer).size = new Vector3(right - left, Thin, PlayerScene.BlackKeyLength);
@@ -59,10 +61,18 @@ namespace Quorin.Player
             return o;
         }
 
-        /// <summary>Shows the copy of a key in a light's colour, or hides it for the key's rest colour.</summary>
-        public static void Show(SceneObject holder, SceneObject key, int note, Color color)
+        /// <summary>The copies under the holder by MIDI note (null where there is none), found once.</summary>
+        public static SceneObject[] ByNote(SceneObject holder)
         {
-            var lamp = holder?.FindChild("lamp" + note);
+            var lamps = new SceneObject[128];
+            if (holder != null)
+                for (int n = MusicPlay.LowestKey; n <= MusicPlay.HighestKey; n++) lamps[n] = holder.FindChild("lamp" + n);
+            return lamps;
+        }
+
+        /// <summary>Shows the copy of a key in a light's colour, or hides it for the key's rest colour.</summary>
+        public static void Show(SceneObject lamp, SceneObject key, int note, Color color)
+        {
             if (lamp == null) return;
             bool lit = !color.Equals(MusicPlay.RestColor(note));
             lamp.SetActive(lit);

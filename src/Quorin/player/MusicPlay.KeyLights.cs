@@ -73,11 +73,13 @@ namespace Quorin.Player
             var r = KeyRenderer(note);
             if (r == null) return;
             r.color = color;
-            KeyLamps.Show(keyLamps, keyModels[note], note, color);
+            KeyLamps.Show(lamps[note], keyModels[note], note, color);
         }
 
         /// <summary>The lit keys' copies above the hands (<see cref="KeyLamps"/>).</summary>
         public SceneObject keyLamps;
+        /// <summary>The copies by MIDI note, found with the scene's objects.</summary>
+        SceneObject[] lamps = new SceneObject[128];
 
         void SetFingerColor(string side, int finger, Color color)
         {

@@ -90,6 +90,7 @@ namespace Quorin.Player
             playCam = Need("CameraPlay").GetComponent<Camera>();
             pianoBoard = Need("pianokey");
             keyLamps = pianoBoard.FindChild(KeyLamps.HolderName);
+            lamps = KeyLamps.ByNote(keyLamps);
             waterfall = Need(IConstantInterface.waterfall);
             ScenePublicVar.waterfall = waterfall;
             ScenePublicVar.NoteData = Need(IConstantInterface.NoteData);

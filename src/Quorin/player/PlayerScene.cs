@@ -16,6 +16,10 @@ namespace Quorin.Player
         public const int PlayLayer = 9;
         /// <summary>Width of a white key in world units (two hand-model key widths).</summary>
         public const float WhiteKeyWidth = 2 * MusicPlay.KeyWidth;
+        /// <summary>Width of a black key's model, a share of the white keys' pitch.</summary>
+        public const float BlackKeyBodyWidth = WhiteKeyWidth * 0.58f;
+        /// <summary>Width of a white key's model: the pitch less the gap between two white keys.</summary>
+        public const float WhiteKeyBodyWidth = WhiteKeyWidth * 0.92f;
         /// <summary>x of the left edge of the lowest key.</summary>
         public const float KeyboardLeft = -0.7983f;
         public const float WhiteKeyLength = 0.15f, BlackKeyLength = 0.095f;
@@ -100,7 +104,7 @@ namespace Quorin.Player
                 var body = new SceneObject("body", key) { layer = PlayLayer };
                 body.renderer = new BoxRenderer
                 {
-                    size = new Vector3(black ? WhiteKeyWidth * 0.58f : WhiteKeyWidth * 0.92f, 0.01f, length),
+                    size = new Vector3(black ? BlackKeyBodyWidth : WhiteKeyBodyWidth, 0.01f, length),
                     color = MusicPlay.RestColor(n),
                     sortingOrder = black ? 1 : 0,
                 };

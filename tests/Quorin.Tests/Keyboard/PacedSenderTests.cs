@@ -17,13 +17,14 @@ namespace Quorin.Tests.Keyboard
             var written = new List<(double t, string hex)>();
             var sender = new PresetSender(b => written.Add((clock.Now, Convert.ToHexString(b))), clock.Read);
 
-            var started = System.Diagnostics.Stopwatch.StartNew();
+            // sending only queues: nothing goes out and nothing waits until a frame pumps (with the clock
+            // standing still, a send that waited out a pause would never return)
             sender.Send(PresetCommand.ChordPad(0, 0, 0));
             sender.Send(PresetCommand.RhythmSlot(1, 8));
             sender.Send(PresetCommand.CurrentRhythmSlot(PresetCommand.RhythmSlot(1, 8), 0));
             sender.Send(PresetCommand.Tempo(120));
-            Assert.True(started.ElapsedMilliseconds < 5);
             Assert.Empty(written);
+            Assert.Equal(4, sender.Pending);
 
             // Frames every 4 ms: each command goes out at the first frame after its predecessor's pause.
             for (clock.Now = 0; clock.Now < 0.5; clock.Now += 0.004) sender.Pump();

@@ -113,7 +113,6 @@ namespace Quorin.Tests.LibraryScreens
             Screen.ButtonClick("UI3_backBtn");
             Assert.Equal(1, Screen.whichUI);
             // the time-out's failure comes back later and is not applied: no dialog, no line, panel 1 stays
-            Thread.Sleep(1300);
             Settle();
             Assert.Empty(Host.Dialogs);
             Assert.Equal(1, Screen.whichUI);
@@ -131,7 +130,6 @@ namespace Quorin.Tests.LibraryScreens
             Assert.False(Screen.startSlot.Waiting);
             // the silent switch request fails later: nothing of the first load goes on while the library is closed
             Site.Misbehaviour = Misbehaviour.None;
-            Thread.Sleep(1300);
             Settle();
             Assert.Empty(Requests("usrinfo=yes"));
             Assert.Empty(Requests("bookzelvane"));
@@ -166,7 +164,6 @@ namespace Quorin.Tests.LibraryScreens
             Assert.Equal(TestScrollDemo.WaitingText, TextOf(Obj("login").FindChild(TestScrollDemo.StatusLineName)));
             Screen.ButtonClick("HideLogin");
             Site.Misbehaviour = Misbehaviour.None;
-            Thread.Sleep(1300);
             Settle();
             Assert.Empty(Host.Dialogs);
 

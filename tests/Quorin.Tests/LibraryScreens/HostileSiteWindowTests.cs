@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Quorin.Host.Desktop;
 using Quorin.Host.UI;
@@ -16,15 +15,14 @@ namespace Quorin.Tests.LibraryScreens
         {
             using var site = new StandInSite { Log = _ => { }, Misbehaviour = Misbehaviour.Silent }.Start(0);
             using var window = new LibraryWindow(site);
-            var clock = Stopwatch.StartNew();
-            var pendingFrames = new List<double>();
+            int pendingFrames = 0;
             bool tapped = false, pendingAtTap = false;
             int frames = 0;
             int code = window.Run(260, null, () =>
             {
                 var screen = window.Screen;
                 frames++;
-                if (screen.startSlot.Waiting) pendingFrames.Add(clock.Elapsed.TotalSeconds);
+                if (screen.startSlot.Waiting) pendingFrames++;
                 // the library opened at 1.2 s; a while later its 返回 is tapped, the first load still pending
                 if (tapped || frames <= 150 || !screen.UI.activeSelf) return;
                 var back = UiLayout.ScreenRectOf(screen.UI1.FindInSubtree("UI1_backBtn")).Value;
@@ -40,10 +38,9 @@ namespace Quorin.Tests.LibraryScreens
             Assert.True(tapped && pendingAtTap);
             Assert.False(window.Screen.UI.activeSelf);
             Assert.False(window.Screen.loadOK);
-            // the frames of the first 2 s of waiting: a blocked loop would give one
-            Assert.NotEmpty(pendingFrames);
-            int inTwoSeconds = pendingFrames.Count(t => t - pendingFrames[0] <= 2.0);
-            Assert.True(inTwoSeconds >= 20, inTwoSeconds + " frames in 2 s of a pending request");
+            // the loop went on drawing while the request was pending (from the library's start to the tap on
+            // frame 150 or later); a loop blocked on the request would have drawn no frame with it pending
+            Assert.True(pendingFrames >= 50, pendingFrames + " frames drawn with the request pending");
         }
     }
 }

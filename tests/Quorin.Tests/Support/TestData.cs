@@ -45,10 +45,12 @@ namespace Quorin.Tests.Support
         /// run here, or null when it can. Under CI it is always null: there the test runs and fails on what is
         /// missing.
         /// </summary>
-        public static string SkipWithout(params string[] needs)
+        public static string SkipWithout(params string[] needs) => SkipWithout(TestDataFolder.Find(), UnderCi, needs);
+
+        /// <summary>The same for a given folder (null: none found) and CI setting.</summary>
+        public static string SkipWithout(string folder, bool ci, string[] needs)
         {
-            if (UnderCi) return null;
-            string folder = TestDataFolder.Find();
+            if (ci) return null;
             if (folder == null) return "no shared test files here: " + TestDataFolder.Hint() + " (see the README)";
             foreach (string need in needs)
             {

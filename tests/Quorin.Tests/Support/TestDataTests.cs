@@ -36,5 +36,22 @@ namespace Quorin.Tests.Support
             string want = expected switch { "variable" => named, "beside" => besideFolder, _ => null };
             Assert.Equal(want, TestData.Find(value, repository, ci));
         }
+
+        [Theory]
+        // folder: whether the shared files were found; need: a path inside them the test reads
+        [InlineData(true, "ove/a.ove", false, null)]
+        [InlineData(true, "ove", false, null)]
+        [InlineData(true, "ove/missing.ove", false, "ove/missing.ove is not in the shared test files")]
+        [InlineData(false, "ove/a.ove", false, "no shared test files here: set QUORIN_TESTDATA")]
+        [InlineData(false, "ove/a.ove", true, null)]
+        [InlineData(true, "ove/missing.ove", true, null)]
+        public void A_test_of_real_files_is_skipped_with_the_reason_outside_CI_and_runs_under_CI(bool found, string need, bool ci, string reason)
+        {
+            Directory.CreateDirectory(Path.Combine(root, "ove"));
+            File.WriteAllText(Path.Combine(root, "ove", "a.ove"), "");
+            string skip = TestData.SkipWithout(found ? root : null, ci, new[] { need });
+            if (reason == null) Assert.Null(skip);
+            else Assert.StartsWith(reason, skip);
+        }
     }
 }
