@@ -16,6 +16,27 @@ namespace Quorin.Tests.Host
         public WindowTheoryAttribute(params string[] testData) => Skip = WindowTest.SkipReason(testData);
     }
 
+    /// <summary>A window test that mounts a small tmpfs as the data folder (to make it full or read-only);
+    /// skipped where no display can be opened or no file system may be mounted (mounting needs root).</summary>
+    public sealed class MountWindowFactAttribute : FactAttribute
+    {
+        public MountWindowFactAttribute() => Skip = WindowTest.SkipReason(Array.Empty<string>()) ?? MountSkip.Value;
+
+        static readonly Lazy<string> MountSkip = new Lazy<string>(() =>
+        {
+            string probe = Path.Combine(Path.GetTempPath(), "quorin-mount-probe-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(probe);
+            try
+            {
+                if (!WindowNoteTests.Mount("-t", "tmpfs", "-o", "size=64k", "tmpfs", probe))
+                    return "no file system may be mounted here (mounting a tmpfs needs root)";
+                System.Diagnostics.Process.Start("umount", probe)?.WaitForExit();
+                return null;
+            }
+            finally { try { Directory.Delete(probe); } catch (IOException) { } }
+        });
+    }
+
     static class WindowTest
     {
         public static string SkipReason(string[] testData) =>

@@ -94,7 +94,7 @@ namespace Quorin.Tests.Host
             }
         }
 
-        static bool Mount(params string[] args)
+        internal static bool Mount(params string[] args)
         {
             try
             {
@@ -108,12 +108,12 @@ namespace Quorin.Tests.Host
             catch (System.ComponentModel.Win32Exception) { return false; }
         }
 
-        [WindowFact]
+        [MountWindowFact]
         public void On_a_read_only_data_folder_nothing_already_saved_is_lost()
         {
-            // a read-only file system refuses root too; where no mount may be made (no privilege) there is nothing to check
+            // a read-only file system refuses root too
             Directory.CreateDirectory(data);
-            if (!Mount("-t", "tmpfs", "-o", "size=4m", "tmpfs", data)) return;
+            Assert.True(Mount("-t", "tmpfs", "-o", "size=4m", "tmpfs", data), "the data folder could not be mounted");
             var savedScores = ScenePublicVar.bendipath;
             try
             {

@@ -46,7 +46,6 @@ namespace Quorin.Tests.LibraryScreens
         [Fact]
         public void With_a_session_bus_the_password_goes_to_secret_tool_on_its_standard_input()
         {
-            if (OperatingSystem.IsWindows()) return;
             var bin = FakeSecretTool();
             Environment.SetEnvironmentVariable("PATH", bin + Path.PathSeparator + savedPath);
             Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", "unix:path=/nonexistent");
@@ -98,7 +97,6 @@ namespace Quorin.Tests.LibraryScreens
         [Fact]
         public void Every_login_file_is_private_and_one_found_readable_by_others_is_narrowed_at_the_next_save()
         {
-            if (OperatingSystem.IsWindows()) return;
             var store = new FileCredentialStore(dir);
             var login = new SavedLogin(Path.Combine(dir, SavedLogin.FileName), store);
             string[] files = { login.path, store.KeyFile, store.SecretsFile };

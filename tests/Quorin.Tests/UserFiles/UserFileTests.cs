@@ -20,7 +20,6 @@ namespace Quorin.Tests.UserFiles
         [InlineData(true, Private)]      // a private file is the owner's alone, whatever it was before
         public void A_replaced_file_has_its_new_content_and_the_right_mode(bool ownerOnly, UnixFileMode expected)
         {
-            if (OperatingSystem.IsWindows()) return;
             var path = Path.Combine(dir, "sub", "预设");
             UserFile.WriteText(path, "旧");
             File.SetUnixFileMode(path, GroupShared);
