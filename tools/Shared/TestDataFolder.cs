@@ -40,7 +40,11 @@ namespace Quorin.Tools
         }
 
         /// <summary>Where to put the files, for a message about their absence.</summary>
-        public static string Hint() =>
-            $"set {Variable} or put the shared test files at {Beside(RepositoryFolder()) ?? "../shared/testdata"}";
+        public static string Hint()
+        {
+            string set = Environment.GetEnvironmentVariable(Variable);
+            return $"set {Variable} or put the shared test files at {Beside(RepositoryFolder()) ?? "../shared/testdata"}" +
+                (string.IsNullOrEmpty(set) ? "" : $" ({Variable} is now {set})");
+        }
     }
 }
