@@ -19,7 +19,7 @@ namespace Quorin.Render
         {
             var line = new VectorLine(lineName, new List<Vector2> { starPos, endPos }, ScoreCamera.Black, width, LineType.Discrete);
             ScoreCamera.Draw(line, bAddParent);
-            return line.rectTransform;
+            return DrawnMarks.Tag(line.rectTransform, "line");
         }
 
         /// <summary>One black continuous line "Curve": the cubic Bezier from p0 to p2 with controls p1 (next to p0) and p3 (next to p2).</summary>
@@ -28,6 +28,7 @@ namespace Quorin.Render
             var line = new VectorLine("Curve", new List<Vector2>(points), ScoreCamera.Black, width, LineType.Continuous);
             line.MakeCurve(p0, p1, p2, p3, points - 1);
             ScoreCamera.Draw(line, true);
+            DrawnMarks.Tag(line.rectTransform, "tie");
         }
 
         /// <summary>

@@ -38,8 +38,8 @@ namespace Quorin.Render
         /// <summary>The glyph under "NoteData"; the empty name (a mark with no glyph of its own) draws nothing.</summary>
         static SceneObject Glyph(string name, float x, float y, Vector3 s, string obj) =>
             name.Length == 0 ? null : GraceNotes.Collect(ScoreCamera.MakeString(name, x, y, s, obj, ND));
-        static void Line(float x1, float y1, float x2, float y2, float width) =>
-            GraceNotes.Collect(ScoreDraw.DrawLine(new Vector2(x1, y1), new Vector2(x2, y2), width, "Line", true));
+        static void Line(float x1, float y1, float x2, float y2, float width, string kind) =>
+            GraceNotes.Collect(DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(x1, y1), new Vector2(x2, y2), width, "Line", true), kind));
 
         /// <summary>The grace notes of the track being drawn, moved clear of their main notes.</summary>
         readonly GraceNotes grace = new GraceNotes();
@@ -81,24 +81,32 @@ namespace Quorin.Render
         {
             for (int j = 0; j < chord.Length; j++)
             {
-                var note = chord[j];
-                if (!note.isNote)
-                {
-                    Glyph(RestType(note.noteType), note.noteX + w, note.noteY + 2, scales, "Rest ");
-                    continue;
-                }
-                DrawNoteHead(note);
-                if (j != 0 || note.noteType == OveEnum.NoteType.Note_DoubleWhole || note.noteType == OveEnum.NoteType.Note_Whole) continue;
-                var f = chord[0]; var l = chord[chord.Length - 1];
-                float x = f.noteStemUp ? f.noteX + 7 : f.noteX - 7;
-                float y0 = f.noteY;
-                float L = Math.Abs(f.noteY - l.noteY) + f.noteStemY;
-                float yEnd = f.noteStemUp ? y0 + L : y0 - L;
-                if (f.noteInBeam) yEnd = f.noteStemY;
-                Line(x + w, y0, x + w, yEnd, 1);
-                int nt = (int)f.noteType;
-                if (!f.noteInBeam && nt != 1 && nt != 2 && nt != 3) DrawTail(f, yEnd);
+                DrawnMarks.BeginOwner(chord[j].noteIsGrace);
+                try { DrawChordNote(chord, j); }
+                finally { DrawnMarks.EndOwner(); }
             }
+        }
+
+        /// <summary>Note j of the chord: its head and marks, and for the first note the chord's stem and flag.</summary>
+        void DrawChordNote(Note[] chord, int j)
+        {
+            var note = chord[j];
+            if (!note.isNote)
+            {
+                Glyph(RestType(note.noteType), note.noteX + w, note.noteY + 2, scales, "Rest ");
+                return;
+            }
+            DrawNoteHead(note);
+            if (j != 0 || note.noteType == OveEnum.NoteType.Note_DoubleWhole || note.noteType == OveEnum.NoteType.Note_Whole) return;
+            var f = chord[0]; var l = chord[chord.Length - 1];
+            float x = f.noteStemUp ? f.noteX + 7 : f.noteX - 7;
+            float y0 = f.noteY;
+            float L = Math.Abs(f.noteY - l.noteY) + f.noteStemY;
+            float yEnd = f.noteStemUp ? y0 + L : y0 - L;
+            if (f.noteInBeam) yEnd = f.noteStemY;
+            Line(x + w, y0, x + w, yEnd, 1, "stem");
+            int nt = (int)f.noteType;
+            if (!f.noteInBeam && nt != 1 && nt != 2 && nt != 3) DrawTail(f, yEnd);
         }
 
         public void DrawTail(Note note, float yStemEnd)
@@ -168,8 +176,8 @@ namespace Quorin.Render
             for (int k = 0; k < note.noteDot; k++) Glyph("Dot", note.noteX + 12 + 5 * k + w, note.noteY + 3, scales, "Dot");
             float s = note.noteStaffCenter;
             int above = LedgerLines(note.noteY - (s + 3 * LS)), below = LedgerLines(s - 3 * LS - note.noteY);
-            for (int k = 0; k < above; k++) Line(note.noteX - 10 + w, s + 3 * LS + k * LS, note.noteX + 10 + w, s + 3 * LS + k * LS, 1);
-            for (int k = 0; k < below; k++) Line(note.noteX - 10 + w, s - 3 * LS - k * LS, note.noteX + 10 + w, s - 3 * LS - k * LS, 1);
+            for (int k = 0; k < above; k++) Line(note.noteX - 10 + w, s + 3 * LS + k * LS, note.noteX + 10 + w, s + 3 * LS + k * LS, 1, "ledger");
+            for (int k = 0; k < below; k++) Line(note.noteX - 10 + w, s - 3 * LS - k * LS, note.noteX + 10 + w, s - 3 * LS - k * LS, 1, "ledger");
             string acc = AccidentalGlyph(note.noteAccidental);
             if (acc != null)
                 Glyph(acc, note.noteX - 15 + w, note.noteY + (acc == "Flat" ? LS / 2 : 0), scales, "Accidental");
@@ -212,7 +220,7 @@ namespace Quorin.Render
                             if (g[k].beamStartOffset < probe && probe < g[k].beamStopOffset) offset += main.beamLeftUp ? -6 : 6;
                     }
                     float sx = a + (main.beamLeftUp ? 7 : -7) + grace.ShiftAt(b.x1), ex = e + (main.beamRightUp ? 7 : -7) + grace.ShiftAt(b.x2);
-                    Line(sx + w, ya + offset, ex + w, ye + offset, 3.5f);
+                    Line(sx + w, ya + offset, ex + w, ye + offset, 3.5f, "beam");
                 }
             }
         }
@@ -240,11 +248,11 @@ namespace Quorin.Render
                 float sx = wd.shartX + w, ex = wd.endX + w, wy = wd.wedgeY, yu = wy + wd.wedgeHeight * 0.5f, yd = wy - wd.wedgeHeight * 0.5f;
                 switch (wd.wedgeType)
                 {
-                    case WedgeType.Wedge_Cres_Line: Line(sx, wy, ex, yu, 1); Line(sx, wy, ex, yd, 1); break;
-                    case WedgeType.Wedge_Decresc_Line: Line(sx, yu, ex, wy, 1); Line(sx, yd, ex, wy, 1); break;
+                    case WedgeType.Wedge_Cres_Line: Line(sx, wy, ex, yu, 1, "wedge"); Line(sx, wy, ex, yd, 1, "wedge"); break;
+                    case WedgeType.Wedge_Decresc_Line: Line(sx, yu, ex, wy, 1, "wedge"); Line(sx, yd, ex, wy, 1, "wedge"); break;
                     case WedgeType.Wedge_Double_Line:
                         float m = sx + (ex - sx) * 0.5f, q = sx + (m - sx) * 0.5f;
-                        Line(sx, wy, q - 2, yu, 1); Line(sx, wy, q - 2, yd, 1); Line(q + 2, yu, m, wy, 1); Line(q + 2, yd, m, wy, 1);
+                        Line(sx, wy, q - 2, yu, 1, "wedge"); Line(sx, wy, q - 2, yd, 1, "wedge"); Line(q + 2, yu, m, wy, 1, "wedge"); Line(q + 2, yd, m, wy, 1, "wedge");
                         break;
                 }
             }
@@ -266,10 +274,10 @@ namespace Quorin.Render
                 }
                 float x0 = o.startX + dash, span = o.endX - x0;
                 int dashes = span > 0 ? (int)MathF.Ceiling(span / 6) : 0;
-                for (int k = 0; k < dashes; k++) Line(x0 + 6 * k + w, o.posY, x0 + 6 * k + 3 + w, o.posY, 1);
+                for (int k = 0; k < dashes; k++) Line(x0 + 6 * k + w, o.posY, x0 + 6 * k + 3 + w, o.posY, 1, "octave-line");
                 float x = x0 + 6 * dashes;
                 if (pos == OctaveShiftPosition.OctavePosition_Stop || pos == OctaveShiftPosition.OctavePosition_Stop_Start)
-                    Line(x + w, o.posY, x + w, o.posY - 5, 1);
+                    Line(x + w, o.posY, x + w, o.posY - 5, 1, "octave-line");
             }
         }
 
@@ -321,7 +329,7 @@ namespace Quorin.Render
                         case ArticulationType.Articulation_Staccato: Glyph("Dot", x, pos, scales, "Dot"); break;
                         case ArticulationType.Articulation_Tenuto:
                             float ty = a.artUp ? pos + 4 : pos - 4;
-                            Line(x - 8, ty, x + 8, ty, 2);
+                            Line(x - 8, ty, x + 8, ty, 2, "articulation");
                             break;
                         case ArticulationType.Articulation_Arpeggio: DrawArpeggiate(a.artX - 12 + w, top + 7, bottom - 7, 4); break;
                         case ArticulationType.Articulation_Fermata: if (a.artUp) Glyph("Fermata", x, pos, S2, "Fermata"); break;
@@ -341,7 +349,7 @@ namespace Quorin.Render
             for (int i = 0; i < segments; i++)
             {
                 float nx = i % 2 == 1 ? x + 4 : x - 4;
-                Line(x, startYPosition - i * step, nx, startYPosition - (i + 1) * step, width);
+                Line(x, startYPosition - i * step, nx, startYPosition - (i + 1) * step, width, "articulation");
                 x = nx;
             }
         }
@@ -364,8 +372,10 @@ namespace Quorin.Render
             var s = new Vector3(0.8f, 0.8f, 0);
             string digits = n.ToString();
             var drawn = new List<SceneObject>(digits.Length);
+            DrawnMarks.BeginOwner();
             for (int i = 0; i < digits.Length; i++)
                 if (Glyph(digits[i].ToString(), x + 10 * i, y + 10, s, "meas1") is SceneObject d) drawn.Add(d);
+            DrawnMarks.EndOwner();
             MarkPlacement.AddNumber(drawn.ToArray());
         }
 
@@ -373,7 +383,7 @@ namespace Quorin.Render
         public static void RepeatDots(float x, float T, float B, int LS, Vector3 scales)
         {
             foreach (var y in new float[] { T - LS - LS / 2, T - 2 * LS - LS / 2, B + LS + LS / 2, B + 2 * LS + LS / 2 })
-                Glyph("Dot", x, y, scales, "Dot");
+                DrawnMarks.Tag(Glyph("Dot", x, y, scales, "Dot"), "repeat-dot");
         }
 
         /// <summary>The least room between a barline (or its repeat dots) and the time signature after it.</summary>
@@ -406,16 +416,23 @@ namespace Quorin.Render
                 : MathF.Min(x0 - LeftReach((numerator / 10).ToString(), 1.5f), x0 + 7.5f - LeftReach(denominator.ToString(), 1.5f));
             float shift = MathF.Max(0, clearOf + TimeClearance - left);
             x0 += shift;
+            DrawnMarks.BeginOwner();
+            try { DrawTimeDigits(numerator, denominator, x0, c, LS); }
+            finally { DrawnMarks.EndOwner(); }
+            return (numerator < 10 ? 20 : pages ? 20 : 30) + shift;
+        }
+
+        static void DrawTimeDigits(int numerator, int denominator, float x0, float c, int LS)
+        {
             if (numerator < 10)
             {
                 Glyph(numerator.ToString(), x0, c + LS, S15, "Time");
                 Glyph(denominator.ToString(), x0, c - LS, S15, "Time");
-                return 20 + shift;
+                return;
             }
             Glyph((numerator / 10).ToString(), x0, c + LS, S15, "Time");
             Glyph((numerator % 10).ToString(), x0 + 15, c + LS, S15, "Time");
             Glyph(denominator.ToString(), x0 + 7.5f, c - LS, S15, "Time");
-            return (pages ? 20 : 30) + shift;
         }
 
         // Key signature places in half line spaces above the staff centre, 1st to 7th accidental.
@@ -452,8 +469,10 @@ namespace Quorin.Render
             else if (key >= 10) { glyph = "Sharp"; obj = "KeySharp"; count = 7; column = treble ? TrebleSharps : BassSharps; }
             else if (key <= -10) { glyph = "Flat"; obj = "KeyFlat"; count = 7; column = treble ? TrebleFlats : BassFlats; lift = LS / 2; }
             else return;
+            DrawnMarks.BeginOwner();
             for (int k = 0; k < count; k++)
                 Glyph(glyph, x + 9 * k, c + column[k] * LS / 2 + lift, scales, obj);
+            DrawnMarks.EndOwner();
         }
 
         /// <summary>The repeat words of a measure at height T + 20, scale 2, at the given distances from its edges.</summary>
