@@ -131,7 +131,7 @@ namespace Quorin.Render
             }
             chordLefts.Clear();
             if (need <= 0) return;
-            foreach (var o in drawn) Scene.DestroyImmediate(o);
+            for (int i = drawn.Count - 1; i >= 0; i--) Scene.DestroyImmediate(drawn[i]); // newest first: each is its parent's last child
             room = new MeasureRoom(x0, x1, MathF.Min(need, (x1 - x0) / 3));
             try { drawTracks(); }
             finally { room = default; chordLefts.Clear(); }
