@@ -109,7 +109,8 @@ namespace Quorin.Tests.Readability
 
         /// <summary>
         /// Grace notes in staff notation: each grace flag is drawn at its grace head's size (the main flag's
-        /// to the main head's) and hangs from its stem's end on the stem's right, and the files have them.
+        /// to the main head's) and hangs from its stem's end on the stem's right, a grace beam joins grace
+        /// stems, and the files have them.
         /// </summary>
         [RealFileTheory]
         [InlineData("OveParse", "bdat/note-grace.ove")]
@@ -135,7 +136,15 @@ namespace Quorin.Tests.Readability
                 Assert.Equal(up ? stem.box.maxY : stem.box.minY, up ? flag.box.maxY : flag.box.minY, 1);
                 Assert.InRange(flag.box.minX, stem.box.minX - MarkCollisions.Slack, stem.box.maxX);
             }
+            // a grace beam runs from a grace stem to a grace stem, wherever the grace chords were moved
+            var graceStems = grace.Where(m => m.tag.kind == "stem").Select(m => (m.box.minX + m.box.maxX) / 2).ToList();
+            foreach (var beam in grace.Where(m => m.tag.kind == "beam"))
+            {
+                Assert.Contains(graceStems, x => MathF.Abs(x - beam.box.minX) < 1.75f); // a sloped beam of width 3.5 reaches past its end by up to half its width
+                Assert.Contains(graceStems, x => MathF.Abs(x - beam.box.maxX) < 1.75f);
+            }
             if (file.EndsWith("note-grace.ove")) Assert.Contains(grace, m => m.tag.kind == "flag");
+            else Assert.Contains(grace, m => m.tag.kind == "beam");
         }
 
         /// <summary>The pictures of the three files with the largest collisions, where a window can be opened.</summary>
