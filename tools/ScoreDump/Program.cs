@@ -16,6 +16,7 @@ namespace Quorin.Tools.ScoreDump
             bool events = false;
             var mode = ScoreDumper.Mode.Load;
             string png = null;
+            bool boxes = false;
             int jwp = -1;
             int width = 1920, height = 1080;
             var files = new List<string>();
@@ -26,6 +27,7 @@ namespace Quorin.Tools.ScoreDump
                 else if (args[i] == "--hands") mode = ScoreDumper.Mode.LoadWithHands;
                 else if (args[i] == "--walk") mode = ScoreDumper.Mode.Walk;
                 else if (args[i] == "--png" && i + 1 < args.Length) png = args[++i];
+                else if (args[i] == "--boxes") boxes = true;
                 else if (args[i] == "--size" && i + 1 < args.Length && TryParseSize(args[i + 1], out width, out height)) i++;
                 else if (args[i] == "--jwp" && i + 1 < args.Length && int.TryParse(args[i + 1], out jwp)) i++;
                 else if (args[i] == "--help" || args[i] == "-h") { Usage(); return 0; }
@@ -33,6 +35,7 @@ namespace Quorin.Tools.ScoreDump
             }
             if (files.Count == 0 || ScoreDumper.Create(cls) == null) { Usage(); return 2; }
             if (png != null) return ScorePng.Write(files[0], cls, png, jwp, width, height);
+            if (boxes) return ScoreBoxes.Write(files, cls, jwp, width, height, Console.Out);
             foreach (string file in files)
             {
                 ScoreDumper.Result r = ScoreDumper.Dump(file, cls, mode);
@@ -53,7 +56,7 @@ namespace Quorin.Tools.ScoreDump
 
         static void Usage()
         {
-            Console.Error.WriteLine("usage: ScoreDump [--class OveParse|OveParse2|OveParse3|OveParse4] [--hands|--walk] [--events] FILE...\n       ScoreDump [--class ...] --png OUT.png [--jwp 0-4] [--size WxH] FILE   (draws the score; xvfb-run where no display is set;\n         --jwp is the notation mode, numbered classes default to 3, movable do)");
+            Console.Error.WriteLine("usage: ScoreDump [--class OveParse|OveParse2|OveParse3|OveParse4] [--hands|--walk] [--events] FILE...\n       ScoreDump [--class ...] --png OUT.png [--jwp 0-4] [--size WxH] FILE   (draws the score; xvfb-run where no display is set;\n         --jwp is the notation mode, numbered classes default to 3, movable do)\n       ScoreDump [--class ...] --boxes [--jwp 0-4] [--size WxH] FILE...   (draws without a window and prints every drawn mark,\n         one JSON object a line: kind, owner, measure, staff, x0, y0, x1, y1 in world units, grace)");
         }
     }
 

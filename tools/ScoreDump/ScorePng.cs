@@ -25,9 +25,7 @@ namespace Quorin.Tools.ScoreDump
             byte[] bytes = File.ReadAllBytes(file);
             OveReaderCore reader = ScoreDumper.Create(cls);
             bool loaded = false;
-            // The numbered classes draw digits in the modes 3 (movable do) and 4 (fixed do) only.
-            if (jwp >= 0 && jwp <= 4) OveData.Jwp = (OveEnum.JwpNote)jwp;
-            else if (reader.IsNumbered && (int)OveData.Jwp < 3) OveData.Jwp = OveEnum.JwpNote.ShouDiaoJianPu;
+            SetMode(reader, jwp);
             SceneShot.Capture(width, height, png, () =>
             {
                 RenderSetup.InstallScoreDrawing();
@@ -41,6 +39,13 @@ namespace Quorin.Tools.ScoreDump
             if (!loaded) Console.Error.WriteLine("load failed: " + reader.error);
             Console.Error.WriteLine("wrote " + Path.GetFullPath(png));
             return loaded ? 0 : 1;
+        }
+
+        /// <summary>The notation mode asked for (0-4), else the current one; numbered classes draw digits in the modes 3 (movable do) and 4 (fixed do) only.</summary>
+        public static void SetMode(OveReaderCore reader, int jwp)
+        {
+            if (jwp >= 0 && jwp <= 4) OveData.Jwp = (OveEnum.JwpNote)jwp;
+            else if (reader.IsNumbered && (int)OveData.Jwp < 3) OveData.Jwp = OveEnum.JwpNote.ShouDiaoJianPu;
         }
 
         static string XvfbRun()

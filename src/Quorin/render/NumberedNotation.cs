@@ -81,10 +81,12 @@ namespace Quorin.Render
             for (int i = 0; i < measData.Count; i++)
             {
                 var m = measData[i];
+                DrawnMarks.At(i + 1, -1);
                 DrawKeyAndTime(m, i);
                 DrawRepeat(m, i);
                 for (int t = 0; t < m.measBdatData.Length; t++)
                 {
+                    DrawnMarks.OnStaff(t);
                     var d = m.measBdatData[t];
                     notes.DrawNoteData(d.noteData);
                     notes.DrawBeam(d.beamData);
@@ -101,10 +103,12 @@ namespace Quorin.Render
             float bar = StaffMarks.LeftBarEdge(meas.measLeftBarline, meas.measStartX + MyOffset);
             if (meas.numerator <= 99)
                 for (int t = 0; t < meas.measBdatData.Length; t++)
-                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, TrackY(t), LS, false, bar);
+                    if (DrawnMarks.OnStaffThen(t))
+                        w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, TrackY(t), LS, false, bar);
             if (meas.key >= 100) return;
             for (int t = 0; t < meas.measBdatData.Length && t < meas.clef.Length; t++)
-                NumberedNotes.DrawKeyLabel(meas.key, meas.clef[t], x0 + w, TrackY(t), LS, bar);
+                if (DrawnMarks.OnStaffThen(t))
+                    NumberedNotes.DrawKeyLabel(meas.key, meas.clef[t], x0 + w, TrackY(t), LS, bar);
         }
 
         public void DrawRepeat(Meas meas, int measIndex)

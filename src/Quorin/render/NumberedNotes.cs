@@ -63,11 +63,12 @@ namespace Quorin.Render
             this.look = look; this.scales = scales; w = pageOffset;
         }
 
-        static void Glyph(string name, float x, float y, Vector3 s, string obj) => GraceNotes.Collect(ScoreCamera.MakeString(name, x, y, s, obj, ND));
+        static SceneObject Glyph(string name, float x, float y, Vector3 s, string obj) => GraceNotes.Collect(ScoreCamera.MakeString(name, x, y, s, obj, ND));
 
         /// <summary>The grace notes of the track being drawn, moved clear of their main notes.</summary>
         readonly GraceNotes grace = new GraceNotes();
-        static void DigitGlyph(string name, float x, float y, Vector3 s) => Glyph(name, x, y, s * NumberedLook.DigitArt, "NoteHead");
+        static void DigitGlyph(string name, float x, float y, Vector3 s) => DrawnMarks.Tag(Glyph(name, x, y, s * NumberedLook.DigitArt, "NoteHead"), "digit");
+        static void Dash(float x, float y, Vector3 s) => DrawnMarks.Tag(Glyph("ThickLines", x, y, s, "Rest "), "dash");
         static void DotGlyph(float x, float y, Vector3 s) => Glyph("Dot", x, y, s * NumberedLook.DotArt, "Dot");
 
         static bool Movable => OveData.Jwp == JwpNote.ShouDiaoJianPu;
@@ -89,7 +90,7 @@ namespace Quorin.Render
             var label = KeyLabel(key);
             if (label == null) return;
             var at = new Vector2(x, trackY + 2 * LS + 30);
-            var text = ScoreCamera.DrawText(label, at, 300);
+            var text = DrawnMarks.Tag(ScoreCamera.DrawText(label, at, 300), "keysig");
             if (MarkPlacement.BoxOf(text) is MarkBox box && box.minX < clearOf + StaffMarks.TimeClearance)
                 text.position += new Vector3(clearOf + StaffMarks.TimeClearance - box.minX, 0, 0);
         }
@@ -150,7 +151,12 @@ namespace Quorin.Render
         {
             var drawn = grace.Draw(noteData, chord =>
             {
-                for (int nber = 0; nber < chord.Length; nber++) DrawNoteHead(chord[nber], nber);
+                for (int nber = 0; nber < chord.Length; nber++)
+                {
+                    DrawnMarks.BeginOwner(chord[nber].noteIsGrace);
+                    try { DrawNoteHead(chord[nber], nber); }
+                    finally { DrawnMarks.EndOwner(); }
+                }
             });
             FitDigits(noteData, drawn);
         }
@@ -224,9 +230,9 @@ namespace Quorin.Render
                 }
                 if (nber == 0)
                 {
-                    if (note.noteType == NoteType.Note_Half) Glyph("ThickLines", x + 25, y, scales, "Rest ");
+                    if (note.noteType == NoteType.Note_Half) Dash(x + 25, y, scales);
                     else if (note.noteType == NoteType.Note_Whole)
-                        foreach (var dx in new[] { 25, 55, 85 }) Glyph("ThickLines", x + dx, y, scales, "Rest ");
+                        foreach (var dx in new[] { 25, 55, 85 }) Dash(x + dx, y, scales);
                 }
             }
 
@@ -242,8 +248,8 @@ namespace Quorin.Render
             {
                 if (note.noteType == NoteType.Note_Half)
                 {
-                    Glyph("ThickLines", x + 25, y, scales, "Rest ");
-                    Glyph("ThickLines", x + 55, y, scales, "Rest ");
+                    Dash(x + 25, y, scales);
+                    Dash(x + 55, y, scales);
                 }
                 else
                     for (int i = 0; i < note.noteDot; i++) DotGlyph(x + 20 + 5 * i, y, look.dots);
@@ -272,7 +278,7 @@ namespace Quorin.Render
                         else end = a + 8;
                     }
                     float left = 7 * FittedAt(b.x1), right = 7 * FittedAt(b.x2);
-                    ScoreDraw.DrawLine(new Vector2(a - left + w + grace.ShiftAt(b.x1), b.y1), new Vector2(end + right + w + grace.ShiftAt(b.x2), b.y2), 2, "Line", true);
+                    DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(a - left + w + grace.ShiftAt(b.x1), b.y1), new Vector2(end + right + w + grace.ShiftAt(b.x2), b.y2), 2, "Line", true), "underline");
                 }
         }
 

@@ -19,7 +19,8 @@ namespace Quorin.Render
         {
             float b = line.leftXoffset + pageLeftMargin + 60;
             for (int i = 0; i < Staves(line); i++)
-                NumberedNotes.DrawKeyLabel(line.staff[i].key, line.staff[i].clef, b + width, line.staff[i].centerOffsetY, LS);
+                if (DrawnMarks.OnStaffThen(i))
+                    NumberedNotes.DrawKeyLabel(line.staff[i].key, line.staff[i].clef, b + width, line.staff[i].centerOffsetY, LS);
             if (pageI == 0 && lineI == 0) DrawHeadTime(line, HeadTimeX(line, b), width);
         }
 
@@ -31,9 +32,11 @@ namespace Quorin.Render
                 for (int m = 0; m < line.barCount; m++)
                 {
                     var meas = line.meas[m];
+                    DrawnMarks.At(++drawnMeasures, -1);
                     DrawKeyAndTime(meas, line, width);
                     for (int k = 0; k < TracksOn(meas, line); k++)
                     {
+                        DrawnMarks.OnStaff(k);
                         var d = meas.measBdatData[k];
                         notes.DrawNoteData(d.noteData);
                         notes.DrawBeam(d.beamData);
@@ -50,10 +53,12 @@ namespace Quorin.Render
             float bar = StaffMarks.LeftBarEdge(meas.measLeftBarline, meas.measStartX + width, true);
             if (meas.numerator <= 99)
                 for (int i = 0; i < TracksOn(meas, line); i++)
-                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, a + width, line.staff[i].centerOffsetY, LS, true, bar);
+                    if (DrawnMarks.OnStaffThen(i))
+                        w = StaffMarks.DrawTime(meas.numerator, meas.denominator, a + width, line.staff[i].centerOffsetY, LS, true, bar);
             if (meas.key >= 100) return;
             for (int i = 0; i < TracksOn(meas, line) && i < meas.clef.Length; i++)
-                NumberedNotes.DrawKeyLabel(meas.key, meas.clef[i], a + w + width, line.staff[i].centerOffsetY, LS, bar);
+                if (DrawnMarks.OnStaffThen(i))
+                    NumberedNotes.DrawKeyLabel(meas.key, meas.clef[i], a + w + width, line.staff[i].centerOffsetY, LS, bar);
         }
     }
 }

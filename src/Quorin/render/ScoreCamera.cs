@@ -77,7 +77,7 @@ namespace Quorin.Render
                 throw new InvalidOperationException("scene object " + ParentNode + " missing");
             }
             obj.SetParent(parent, true);
-            return obj;
+            return DrawnMarks.Tag(obj, DrawnMarks.KindOf(obj.name));
         }
 
         /// <summary>One black text label centred on the point, under "NoteData"; answers it.</summary>
@@ -98,7 +98,7 @@ namespace Quorin.Render
                 throw new InvalidOperationException("scene object NoteData missing");
             }
             obj.SetParent(parentObj, true);
-            return obj;
+            return DrawnMarks.Tag(obj, "text");
         }
 
         /// <summary>A discrete two-point line of width 3 in the colour, drawn at once and not under the parent line.</summary>

@@ -68,7 +68,7 @@ namespace Quorin.Render
             for (int t = 0; t < tracksCount; t++)
             {
                 float c = TrackCenter(t);
-                for (int k = 2; k >= -2; k--) ScoreDraw.DrawLine(new Vector2(0, c + k * LS), new Vector2(endX, c + k * LS), 1, "Line", true);
+                for (int k = 2; k >= -2; k--) DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(0, c + k * LS), new Vector2(endX, c + k * LS), 1, "Line", true), "staffline");
             }
             DrawBar(endX);
         }
@@ -80,6 +80,7 @@ namespace Quorin.Render
             {
                 var m = measData[i];
                 float x = MeasX(m), e = MeasEnd(m);
+                DrawnMarks.At(i + 1, -1);
                 DrawMeaseNO(i + 1, x + measureNumberShift, T);
                 switch (m.measLeftBarline)
                 {
@@ -96,15 +97,16 @@ namespace Quorin.Render
                 }
                 if (m.RepeatJump == 1 || m.RepeatJump == 2)
                 {
-                    ScoreDraw.DrawLine(new Vector2(x, T + 18), new Vector2(x, T + 38), 1, "Line", true);
-                    ScoreDraw.DrawLine(new Vector2(x, T + 38), new Vector2(e, T + 38), 1, "Line", true);
+                    DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(x, T + 18), new Vector2(x, T + 38), 1, "Line", true), "volta");
+                    DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(x, T + 38), new Vector2(e, T + 38), 1, "Line", true), "volta");
                     ScoreCamera.MakeString(m.RepeatJump.ToString(), x + 8, T + 28, scales, "RepeatJump" + m.RepeatJump, IConstantInterface.Finger);
                 }
             }
-            ScoreDraw.DrawLine(new Vector2(endX, T), new Vector2(endX, B), 4, "Line", true);
+            DrawnMarks.At(measData.Count, -1);
+            Bar(endX, 4);
         }
 
-        void Bar(float x, float width) => ScoreDraw.DrawLine(new Vector2(x, Top), new Vector2(x, Bottom), width, "Line", true);
+        void Bar(float x, float width) => DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(x, Top), new Vector2(x, Bottom), width, "Line", true), "barline");
 
         void RepeatDots(float x) => StaffMarks.RepeatDots(x, Top, Bottom, LS, scales);
 
@@ -118,9 +120,19 @@ namespace Quorin.Render
             for (int i = 0; i < measData.Count; i++)
             {
                 var m = measData[i];
-                DrawKeyAndTime(m);
+                DrawnMarks.At(i + 1, -1);
+                var signatures = GraceNotes.Gather(() => DrawKeyAndTime(m));
                 DrawRepeat(m, i);
-                for (int t = 0; t < m.measBdatData.Length; t++) marks.DrawMeasure(m.measBdatData[t], t);
+                var before = i > 0 ? measData[i - 1].measRightBarline : BarlineType.Barline_Default;
+                float start = StaffMarks.ContentStart(m.measLeftBarline, MeasX(m), before, signatures, false);
+                marks.DrawMeasureContent(start, MeasX(m), MeasEnd(m), () =>
+                {
+                    for (int t = 0; t < m.measBdatData.Length; t++)
+                    {
+                        DrawnMarks.OnStaff(t);
+                        marks.DrawMeasure(m.measBdatData[t], t);
+                    }
+                });
             }
         }
 
@@ -131,12 +143,16 @@ namespace Quorin.Render
             if (meas.numerator <= 99)
             {
                 for (int t = 0; t < meas.measBdatData.Length; t++)
+                {
+                    DrawnMarks.OnStaff(t);
                     w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, TrackCenter(t), LS, false, StaffMarks.LeftBarEdge(meas.measLeftBarline, MeasX(meas)));
+                }
             }
             if (meas.key > 99) return;
             for (int t = 0; t < meas.measBdatData.Length; t++)
             {
                 var clef = t < meas.clef.Length ? meas.clef[t] : ClefType.Clef_Treble;
+                DrawnMarks.OnStaff(t);
                 StaffMarks.DrawKeySignature(meas.key, clef, x0 + w, TrackCenter(t), LS, scales, true);
             }
         }
@@ -151,6 +167,7 @@ namespace Quorin.Render
             {
                 string own = StaffMarks.ClefGlyph(trakHead[t].clef);
                 if (own.Length > 0) name = own; // any other clef shows the staff above's glyph, or none on the first staff
+                DrawnMarks.At(0, t);
                 if (name.Length > 0) ScoreCamera.MakeString(name, 30, TrackCenter(t), new Vector3(3, 3, 0), "Clef", IConstantInterface.NoteData);
             }
         }

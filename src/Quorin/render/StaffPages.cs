@@ -21,6 +21,8 @@ namespace Quorin.Render
         public List<StaffLine> myStaff = new List<StaffLine>();
         /// <summary>The running measure number, 1 at the start of each drawing.</summary>
         public int measNO = 1;
+        /// <summary>The measures whose content has been drawn (the drawing of marks counts them as it goes).</summary>
+        protected int drawnMeasures;
         /// <summary>The key label of the score's title settings ("1=D"), null when they give none.</summary>
         public string titleKeyLabel;
 
@@ -81,7 +83,7 @@ namespace Quorin.Render
         protected static float Bottom(Line line, int LS) => line.staff[Staves(line) - 1].centerOffsetY - 2 * LS;
 
         protected static void Bar(float x, float y1, float y2, float width) =>
-            ScoreDraw.DrawLine(new Vector2(x, y1), new Vector2(x, y2), width, "Line", true);
+            DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(x, y1), new Vector2(x, y2), width, "Line", true), "barline");
 
         public void DrawMusic()
         {
@@ -90,6 +92,7 @@ namespace Quorin.Render
             MarkPlacement.Begin();
             CreatGameObject();
             measNO = 1;
+            drawnMeasures = 0;
             var first = pageData[0].line[0];
             if (!string.IsNullOrEmpty(titleKeyLabel))
                 ScoreCamera.DrawText(titleKeyLabel, new Vector2(first.meas[0].measStartX - 50, first.staff[0].centerOffsetY + 2 * LS + 80), 300);
@@ -141,17 +144,19 @@ namespace Quorin.Render
                             record.botton = y;
                             myStaff.Add(record);
                         }
-                        if (StaffLinesDrawn) ScoreDraw.DrawLine(new Vector2(xl, y), new Vector2(xr, y), 1, "Line", true);
+                        if (StaffLinesDrawn) DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(xl, y), new Vector2(xr, y), 1, "Line", true), "staffline");
                         y -= LS;
                     }
                 }
                 float T = Top(line, LS), B = Bottom(line, LS);
+                DrawnMarks.At(measNO, -1);
                 Bar(xl, T, B, 1);
                 Bar(xr, T, B, 1);
                 for (int m = 0; m < line.barCount; m++)
                 {
                     var meas = line.meas[m];
                     float x = meas.measStartX + width, e = x + meas.measLength;
+                    DrawnMarks.At(measNO, -1);
                     if (m > 0) Bar(x, T, B, 1);
                     StaffMarks.DrawMeaseNO(measNO, x, T);
                     measNO += 1;
@@ -161,11 +166,13 @@ namespace Quorin.Render
                 string clef = "TrebleClef";
                 for (int k = 0; k < staves; k++)
                 {
+                    DrawnMarks.At(measNO - line.barCount, k);
                     string own = StaffMarks.ClefGlyph(line.staff[k].clef);
                     if (own.Length > 0) clef = own;
                     ScoreCamera.MakeString(clef, line.leftXoffset + page.leftMargin + 30 + width, line.staff[k].centerOffsetY, S3, "Clef", ND);
                 }
                 DrawKey(line, page.leftMargin, pageI, L, width);
+                DrawnMarks.At(measNO - line.barCount, -1);
                 if (staves < 2) continue; // a brace joins staves: one staff has none
                 int D = line.staff[0].centerOffsetY - line.staff[1].centerOffsetY;
                 ScoreCamera.MakeString("Brace", line.leftXoffset + page.leftMargin - 10 + width, line.staff[0].centerOffsetY - D / 2,
@@ -196,8 +203,8 @@ namespace Quorin.Render
             }
             if (meas.RepeatJump == 1 || meas.RepeatJump == 2)
             {
-                ScoreDraw.DrawLine(new Vector2(x1, y1 + 5), new Vector2(x1, y1 + 25), 1, "Line", true);
-                ScoreDraw.DrawLine(new Vector2(x1, y1 + 25), new Vector2(x2, y1 + 25), 1, "Line", true);
+                DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(x1, y1 + 5), new Vector2(x1, y1 + 25), 1, "Line", true), "volta");
+                DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(x1, y1 + 25), new Vector2(x2, y1 + 25), 1, "Line", true), "volta");
                 ScoreCamera.MakeString(meas.RepeatJump.ToString(), x1 + 8, y1 + 16, scales, "RepeatJump" + meas.RepeatJump, IConstantInterface.Finger);
             }
         }
@@ -215,7 +222,8 @@ namespace Quorin.Render
         {
             float a = line.leftXoffset + pageLeftMargin + 60;
             for (int k = 0; k < Staves(line); k++)
-                StaffMarks.DrawKeySignature(line.staff[k].key, line.staff[k].clef, a + width, line.staff[k].centerOffsetY, LS, scales, false);
+                if (DrawnMarks.OnStaffThen(k))
+                    StaffMarks.DrawKeySignature(line.staff[k].key, line.staff[k].clef, a + width, line.staff[k].centerOffsetY, LS, scales, false);
             if (pageI == 0 && lineI == 0) DrawHeadTime(line, HeadTimeX(line, a), width);
         }
 
@@ -226,7 +234,8 @@ namespace Quorin.Render
             int n = m.numerator - 1000, d = m.denominator - 1000;
             if (n < 1 || n > 99) return; // stored plainly: the measure draws it itself
             for (int t = 0; t < TracksOn(m, line); t++)
-                StaffMarks.DrawTime(n, d, x + 10 + width, line.staff[t].centerOffsetY, LS, true);
+                if (DrawnMarks.OnStaffThen(t))
+                    StaffMarks.DrawTime(n, d, x + 10 + width, line.staff[t].centerOffsetY, LS, true);
         }
 
         public virtual void DrawMeas(Page page, int width)
@@ -237,21 +246,28 @@ namespace Quorin.Render
                 for (int m = 0; m < line.barCount; m++)
                 {
                     var meas = line.meas[m];
-                    DrawKeyAndTime(meas, line, width);
-                    for (int t = 0; t < TracksOn(meas, line); t++)
+                    DrawnMarks.At(++drawnMeasures, -1);
+                    var signatures = GraceNotes.Gather(() => DrawKeyAndTime(meas, line, width));
+                    var before = m > 0 ? line.meas[m - 1].measRightBarline : BarlineType.Barline_Default;
+                    float start = StaffMarks.ContentStart(meas.measLeftBarline, meas.measStartX + width, before, signatures, true);
+                    marks.DrawMeasureContent(start, meas.measStartX, meas.measStartX + meas.measLength, () =>
                     {
-                        var d = meas.measBdatData[t];
-                        float cy = line.staff[t].centerOffsetY;
-                        marks.DrawNoteData(d.noteData);
-                        marks.DrawBeam(d.beamData);
-                        marks.DrawTie(d.tieData, 0, t, cy);
-                        marks.DrawWedge(d.wedgeData);
-                        marks.DrawOctave(d.octaveData, t);
-                        marks.DrawDynamics(d.dynamicsData);
-                        marks.DrawClef(d.clefData, t);
-                        marks.DrawArticulation(d.articulationData, t);
-                        marks.DrawText(d.bdatTxt);
-                    }
+                        for (int t = 0; t < TracksOn(meas, line); t++)
+                        {
+                            DrawnMarks.OnStaff(t);
+                            var d = meas.measBdatData[t];
+                            float cy = line.staff[t].centerOffsetY;
+                            marks.DrawNoteData(d.noteData);
+                            marks.DrawBeam(d.beamData);
+                            marks.DrawTie(d.tieData, 0, t, cy);
+                            marks.DrawWedge(d.wedgeData);
+                            marks.DrawOctave(d.octaveData, t);
+                            marks.DrawDynamics(d.dynamicsData);
+                            marks.DrawClef(d.clefData, t);
+                            marks.DrawArticulation(d.articulationData, t);
+                            marks.DrawText(d.bdatTxt);
+                        }
+                    });
                 }
             }
         }
@@ -263,12 +279,14 @@ namespace Quorin.Render
             float w = 0;
             if (meas.numerator <= 99)
                 for (int t = 0; t < TracksOn(meas, line); t++)
-                    w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, line.staff[t].centerOffsetY, LS, true,
-                        StaffMarks.LeftBarEdge(meas.measLeftBarline, meas.measStartX + width, true));
+                    if (DrawnMarks.OnStaffThen(t))
+                            w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, line.staff[t].centerOffsetY, LS, true,
+                            StaffMarks.LeftBarEdge(meas.measLeftBarline, meas.measStartX + width, true));
             if (meas.key > 99) return;
             for (int t = 0; t < TracksOn(meas, line); t++)
             {
                 var clef = t < meas.clef.Length ? meas.clef[t] : ClefType.Clef_Treble;
+                DrawnMarks.OnStaff(t);
                 StaffMarks.DrawKeySignature(meas.key, clef, x0 + w, line.staff[t].centerOffsetY, LS, scales, true);
             }
         }
