@@ -14,7 +14,7 @@ namespace Quorin.Host.Desktop
     public static class PointerButton
     {
         static readonly Queue<(bool down, Vector2 at)> pending = new Queue<(bool, Vector2)>();
-        static bool fromEvents;
+        static bool fromEvents, sawEvent;
         static Vector2? changedAt;
 
         /// <summary>The button went down in this frame.</summary>
@@ -31,13 +31,16 @@ namespace Quorin.Host.Desktop
         public static void UseEvents(bool on)
         {
             fromEvents = on;
+            sawEvent = false;
             pending.Clear();
         }
 
         /// <summary>The window's input: the button went down (true) or up at the pixel (window pixels, y down).</summary>
         public static void Event(bool down, Vector2 pixel)
         {
-            if (fromEvents) pending.Enqueue((down, pixel));
+            if (!fromEvents) return;
+            sawEvent = true;
+            pending.Enqueue((down, pixel));
         }
 
         /// <summary>Once per frame, before the screens read input: the frame's change of the button.</summary>
@@ -45,6 +48,13 @@ namespace Quorin.Host.Desktop
         {
             Pressed = Released = false;
             changedAt = null;
+            if (fromEvents && !sawEvent && Raylib.IsWindowReady() && Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                // The display sends the window's clicks but not their events (the events come before the
+                // window's own): read raylib's state after all.
+                HostLog.Info("the display reports no raw button events: clicks are read from the window's state");
+                fromEvents = false;
+            }
             if (!fromEvents)
             {
                 if (!Raylib.IsWindowReady()) { Down = false; return; }
