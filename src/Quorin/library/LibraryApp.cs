@@ -1,10 +1,10 @@
 using System.Numerics;
 using Quorin.Core;
 using Quorin.Host;
+using Quorin.Host.Desktop;
 using Quorin.Host.Dialogs;
 using Quorin.Host.UI;
 using Raylib_cs;
-using Quorin.Host.Desktop;
 
 namespace Quorin.Library
 {

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Overture;
 using Quorin.Core;
+using Quorin.Host.Desktop;
 using Quorin.Host.Scene;
 using Quorin.Host.UI;
 using Raylib_cs;
-using Quorin.Host.Desktop;
 
 namespace Quorin.Player
 {

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Overture;
 using Quorin.Core;
+using Quorin.Host.Desktop;
 using Quorin.Host.Dialogs;
 using Quorin.Host.Scene;
 using Quorin.Host.UI;
 using Quorin.Render;
 using Raylib_cs;
-using Quorin.Host.Desktop;
 
 namespace Quorin.Player
 {

@@ -12,12 +12,14 @@ namespace Quorin.Host.Desktop
     /// <summary>
     /// The desktop's main loop: opens the window (after checking that a display can be opened), makes the
     /// desktop host the platform, runs the frames and closes everything again. Each frame: the clock is read
-    /// once; host messages are delivered; the Drum ticks of the elapsed time are delivered; the action queue's
-    /// frame step runs; the dialogs and the back key read their input; the screens' update steps run; the
-    /// scene's end-of-frame destructions are carried out; then the frame is drawn (draw steps by layer, the
-    /// window's notes, dialogs on top), unless it would show exactly what the last drawn frame shows and the
-    /// window still shows that frame (see <see cref="MustDraw"/>); then the loop waits for the next frame's
-    /// time. All raylib calls stay on the thread that calls <see cref="Run"/>.
+    /// once; the window's own events are read (exposure, the button's presses and releases: see
+    /// <see cref="WindowEvents"/>, <see cref="PointerButton"/>); host messages are delivered; the Drum ticks of
+    /// the elapsed time are delivered; the action queue's frame step runs; the dialogs and the back key read
+    /// their input; the screens' update steps run; the scene's end-of-frame destructions are carried out;
+    /// then the frame is drawn (draw steps by layer, the window's notes, dialogs on top), unless it would show
+    /// exactly what the last drawn frame shows and the window still shows that frame (see
+    /// <see cref="MustDraw"/>); then the loop waits for the next frame's time. All raylib calls stay on the
+    /// thread that calls <see cref="Run"/>.
     /// </summary>
     public sealed class DesktopLoop
     {
@@ -283,7 +285,7 @@ namespace Quorin.Host.Desktop
         /// still as the rest), the window resized, focused or left, minimized or restored, uncovered by another
         /// window, the left button pressed or released, and at the latest <see cref="RefreshSeconds"/> after the
         /// last drawn frame. Pointer motion and the wheel count only through what the screens' drawing then
-        /// shows differently (hover colours, a scrolled list).
+        /// shows differently (a list scrolled, a slider dragged).
         /// </summary>
         bool MustDraw(string[] showing)
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Quorin.Host.Desktop;
 using Quorin.Host.Fonts;
 using Raylib_cs;
-using Quorin.Host.Desktop;
 
 namespace Quorin.Host.Dialogs
 {
