@@ -119,8 +119,8 @@ namespace Quorin.Tests.Host
                 if (loop.WindowId == 0) return;
                 // Frames run without waiting: the display is given time by syncing with it.
                 if (coveredAt == 0 && f >= 20) { hand.Cover(loop.WindowId, 40, 40, 120, 80); coveredAt = f; }
-                else if (coveredAt > 0 && f == coveredAt + 10) { pixels["covered"] = hand.Pixel(loop.WindowId, 60, 60); exposuresBefore = loop.Exposures; hand.Uncover(); uncoveredAt = f; Thread.Sleep(50); }
-                else if (uncoveredAt > 0 && f == uncoveredAt + 5) pixels["uncovered"] = hand.Pixel(loop.WindowId, 60, 60);
+                else if (coveredAt > 0 && f == coveredAt + 10) { pixels["covered"] = hand.Pixel(loop.WindowId, 60, 60); exposuresBefore = loop.Exposures; hand.Uncover(); uncoveredAt = f; }
+                else if (uncoveredAt > 0 && f == uncoveredAt + 5) { Thread.Sleep(30); pixels["uncovered"] = hand.Pixel(loop.WindowId, 60, 60); }
             }, () => FrameSteps.AddDraw(0, () => Raylib.DrawRectangle(0, 0, 320, 180, Color.Red), () => false));
             Assert.True(uncoveredAt > 0, "the app's window was not found on the display");
             Assert.Equal((0, 0, 0), pixels["covered"]);
