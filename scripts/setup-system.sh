@@ -3,7 +3,8 @@
 # a General-MIDI SoundFont and the libraries raylib loads. Needs root (or tells which packages to install).
 set -euo pipefail
 packages=(xvfb xauth fonts-wqy-microhei timgm6mb-soundfont fontconfig
-          libgl1 libgl1-mesa-dri libegl1 libasound2 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6)
+          libgl1 libgl1-mesa-dri libegl1 libasound2 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
+          libxtst6)  # libxtst6: window tests act as the user (clicks, pointer moves) through XTEST
 missing=()
 for p in "${packages[@]}"; do
   dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorin.Core;
 using Quorin.Host;
+using Quorin.Host.Desktop;
 using Quorin.Host.Dialogs;
 using Quorin.Host.UI;
 using Raylib_cs;
@@ -147,9 +148,9 @@ namespace Quorin.Library
                 book.panelWidth = rect.Value.width;
                 book.panelHeight = rect.Value.height;
             }
-            var pixel = Raylib.GetMousePosition();
+            var pixel = PointerButton.Position;
             book.pointer = pixel;
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !book.pageDragging)
+            if (PointerButton.Pressed && !book.pageDragging)
             {
                 book.CalcCurlCriticalPoints();
                 var at = BookPoint(book, pixel);
@@ -157,7 +158,7 @@ namespace Quorin.Library
                 if (at.X >= 0) book.OnMouseDragRightPage(pixel);
                 else book.OnMouseDragLeftPage(pixel);
             }
-            else if (Raylib.IsMouseButtonReleased(MouseButton.Left) && book.pageDragging)
+            else if (PointerButton.Released && book.pageDragging)
                 book.OnMouseRelease();
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overture;
 using Quorin.Core;
+using Quorin.Host.Desktop;
 using Quorin.Host.Scene;
 using Quorin.Host.UI;
 using Raylib_cs;
@@ -207,7 +208,7 @@ namespace Quorin.Player
                 for (int i = 0; i < n; i++) pts[i] = Raylib.GetTouchPosition(i);
                 return pts;
             }
-            return Raylib.IsMouseButtonDown(MouseButton.Left) ? new[] { Raylib.GetMousePosition() } : Array.Empty<Vector2>();
+            return PointerButton.Down ? new[] { PointerButton.Position } : Array.Empty<Vector2>();
         }
 
         /// <summary>

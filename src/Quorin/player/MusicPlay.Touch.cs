@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overture;
 using Quorin.Core;
+using Quorin.Host.Desktop;
 using Quorin.Host.Dialogs;
 using Quorin.Host.Scene;
 using Quorin.Host.UI;
@@ -33,12 +34,12 @@ namespace Quorin.Player
         void PollPointer()
         {
             if (!Raylib.IsWindowReady() || DialogHost.BlocksInput) return;
-            var m = Raylib.GetMousePosition();
+            var m = PointerButton.Position;
             var p = new Vector2(m.X, Screen.height - m.Y);
-            bool down = Raylib.IsMouseButtonPressed(MouseButton.Left), up = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            bool down = PointerButton.Pressed, up = PointerButton.Released;
             if (down) PosIndex(p, true, false);
             if (up) PosIndex(p, false, true);
-            if (!down && !up && Raylib.IsMouseButtonDown(MouseButton.Left)) PosIndex(p, false, false);
+            if (!down && !up && PointerButton.Down) PosIndex(p, false, false);
         }
 
         /// <summary>

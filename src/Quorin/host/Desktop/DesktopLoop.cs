@@ -12,10 +12,12 @@ namespace Quorin.Host.Desktop
     /// <summary>
     /// The desktop's main loop: opens the window (after checking that a display can be opened), makes the
     /// desktop host the platform, runs the frames and closes everything again. Each frame: the clock is read
-    /// once; host messages are delivered; the Drum ticks of the elapsed time are delivered; the action queue's
-    /// frame step runs; the dialogs and the back key read their input; the screens' update steps run; the
-    /// scene's end-of-frame destructions are carried out; then the frame is drawn (draw steps by layer, the
-    /// window's notes, dialogs on top), unless it would show exactly what the last drawn frame shows (see
+    /// once; the window's own events are read (exposure, the button's presses and releases: see
+    /// <see cref="WindowEvents"/>, <see cref="PointerButton"/>); host messages are delivered; the Drum ticks of
+    /// the elapsed time are delivered; the action queue's frame step runs; the dialogs and the back key read
+    /// their input; the screens' update steps run; the scene's end-of-frame destructions are carried out;
+    /// then the frame is drawn (draw steps by layer, the window's notes, dialogs on top), unless it would show
+    /// exactly what the last drawn frame shows and the window still shows that frame (see
     /// <see cref="MustDraw"/>); then the loop waits for the next frame's time. All raylib calls stay on the
     /// thread that calls <see cref="Run"/>.
     /// </summary>
@@ -62,8 +64,8 @@ namespace Quorin.Host.Desktop
         public static Color Backdrop = new Color(255, 255, 200, 255);
 
         /// <summary>
-        /// Longest time between two drawn frames while nothing on screen changes, so that a window uncovered
-        /// by another one shows its content again by then.
+        /// Longest time between two drawn frames while nothing on screen changes: the last guard for stale
+        /// pixels that no event of the window reported (an uncovered window is drawn again on its exposure).
         /// </summary>
         public const double RefreshSeconds = 5.0;
 
@@ -75,7 +77,11 @@ namespace Quorin.Host.Desktop
         readonly Stopwatch watch = new Stopwatch();
         long lastTicks, fixedTicks, nextFrameTicks, lastDrawnTicks;
         readonly NoteStrip notes = new NoteStrip();
-        bool focused;
+        bool focused, minimized;
+        /// <summary>The window's notes as the frame drawn last showed them.</summary>
+        string[] notesDrawn = Array.Empty<string>();
+        /// <summary>Exposure and clicks of the window as they came; null without X11.</summary>
+        WindowEvents windowEvents;
 
         public DesktopHost Host { get; }
         /// <summary>The window's notes as drawn in the last frame.</summary>
@@ -83,6 +89,10 @@ namespace Quorin.Host.Desktop
         public long FramesRun { get; private set; }
         /// <summary>Frames actually drawn: a frame that would show the same as the last one drawn is not drawn again.</summary>
         public long FramesDrawn { get; private set; }
+        /// <summary>Frames in which the window reported that its pixels were uncovered or shown again (each is drawn).</summary>
+        public long Exposures { get; private set; }
+        /// <summary>The window's X11 id when its exposure and clicks come from its own events; 0 otherwise.</summary>
+        public ulong WindowId => windowEvents?.Window ?? 0;
 
         DesktopLoop(Options options, DesktopHost host)
         {
@@ -128,6 +138,7 @@ namespace Quorin.Host.Desktop
             var previous = HostPlatform.Current;
             var host = options.Host ?? new DesktopHost(AppSettings.Current);
             var loop = new DesktopLoop(options, host);
+            loop.windowEvents = WindowEvents.Open();
             Current = loop;
             HostPlatform.Current = host;
             DesktopApp.ResetQuit();
@@ -146,6 +157,8 @@ namespace Quorin.Host.Desktop
             {
                 host.Audio.Stop();
                 loop.notes.Dispose();
+                loop.windowEvents?.Dispose();
+                PointerButton.Reset();
                 DialogHost.Shutdown();
                 WebViewPanel.ResetForTests();
                 CjkTextFont.ReleaseRetired();
@@ -208,6 +221,13 @@ namespace Quorin.Host.Desktop
             EngineTime.frameCount++;
             Scene.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+            if (windowEvents != null)
+            {
+                // The window may be mapped a little after it was opened: look for it over the first second.
+                if (windowEvents.Window == 0 && FramesRun % 10 == 0 && FramesRun <= 60) windowEvents.Find();
+                windowEvents.Drain();
+            }
+            PointerButton.NextFrame();
             TakeDroppedFiles();
             Host.Poll();
             HostMessages.Deliver();
@@ -227,7 +247,9 @@ namespace Quorin.Host.Desktop
             catch (Exception e) { HostLog.Error("end-of-frame destruction failed: " + e); }
 
             bool changed = FrameSteps.PrepareDraws();
-            if (!screenshot && !changed && !MustDraw())
+            var showing = WindowNotes.Showing(EngineTime.time);
+            bool must = MustDraw(showing);
+            if (!screenshot && !changed && !must)
             {
                 // Nothing on screen would change: the window keeps the last frame and its input is read.
                 Raylib.PollInputEvents();
@@ -237,6 +259,7 @@ namespace Quorin.Host.Desktop
             }
             FramesDrawn++;
             lastDrawnTicks = watch.ElapsedTicks;
+            notesDrawn = showing;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Backdrop);
             FrameSteps.RunDraws();
@@ -257,27 +280,25 @@ namespace Quorin.Host.Desktop
         }
 
         /// <summary>
-        /// Whether this frame is drawn although no draw step has anything new: the first frame, a dialog, the
-        /// web view or a window note shown, the window resized or focused or left, input from the mouse, and at
-        /// the latest <see cref="RefreshSeconds"/> after the last drawn frame.
+        /// Whether this frame is drawn although no draw step has anything new: the first frame, a dialog or the
+        /// web view shown, the set of the window's notes changed (one came or went: a note that stays is as
+        /// still as the rest), the window resized, focused or left, minimized or restored, uncovered by another
+        /// window, the left button pressed or released, and at the latest <see cref="RefreshSeconds"/> after the
+        /// last drawn frame. Pointer motion and the wheel count only through what the screens' drawing then
+        /// shows differently (a list scrolled, a slider dragged).
         /// </summary>
-        bool MustDraw()
+        bool MustDraw(string[] showing)
         {
-            bool focus = Raylib.IsWindowFocused();
-            bool must = FramesDrawn == 0 || focus != focused || DialogHost.Count > 0 || WebViewPanel.Visible ||
-                        WindowNotes.Showing(EngineTime.time).Length > 0 || Raylib.IsWindowResized() || MouseInput() ||
+            bool focus = Raylib.IsWindowFocused(), min = Raylib.IsWindowMinimized();
+            bool exposed = windowEvents?.TakeExposed() == true;
+            bool must = FramesDrawn == 0 || focus != focused || min != minimized || DialogHost.Count > 0 || WebViewPanel.Visible ||
+                        !showing.AsSpan().SequenceEqual(notesDrawn) || Raylib.IsWindowResized() ||
+                        PointerButton.Pressed || PointerButton.Released ||
                         watch.ElapsedTicks - lastDrawnTicks >= (long)(RefreshSeconds * Stopwatch.Frequency);
+            if (exposed) Exposures++;
             focused = focus;
-            return must;
-        }
-
-        static bool MouseInput()
-        {
-            var d = Raylib.GetMouseDelta();
-            if (d.X != 0 || d.Y != 0 || Raylib.GetMouseWheelMove() != 0) return true;
-            for (var b = MouseButton.Left; b <= MouseButton.Back; b++)
-                if (Raylib.IsMouseButtonDown(b) || Raylib.IsMouseButtonReleased(b)) return true;
-            return false;
+            minimized = min;
+            return must || exposed;
         }
 
         /// <summary>Waits for the next frame's time at the target frame rate (frames on a fixed schedule, late ones not made up).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorin.Host.Desktop;
 using Quorin.Host.Fonts;
 using Raylib_cs;
 
@@ -264,7 +265,7 @@ namespace Quorin.Host.Dialogs
                 Typed = "",
                 Enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter),
                 Escape = Raylib.IsKeyPressed(KeyboardKey.Escape),
-                Click = Raylib.IsMouseButtonPressed(MouseButton.Left) ? Raylib.GetMousePosition() : null,
+                Click = PointerButton.Pressed ? PointerButton.Position : null,
             };
             if (!withText) return d;
             var typed = new System.Text.StringBuilder();

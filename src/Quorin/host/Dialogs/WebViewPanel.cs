@@ -42,10 +42,10 @@ namespace Quorin.Host.Dialogs
         internal static void Poll()
         {
             if (!Visible || string.IsNullOrEmpty(Url) || DialogHost.BlocksInput) return;
-            if (!Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
+            if (!PointerButton.Pressed) return;
             var area = Area(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var b = Button(area, Raylib.MeasureTextEx(DialogHost.Font.Font, OpenText, TextSize, 0));
-            if (Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), b)) DesktopApp.OpenUrl(Url);
+            if (Raylib.CheckCollisionPointRec(PointerButton.Position, b)) DesktopApp.OpenUrl(Url);
         }
 
         internal static void Draw()

@@ -55,16 +55,28 @@ namespace Quorin.Host.Scene
         /// <summary>
         /// Collects what every active camera sees this frame (end-of-frame destructions done first) and answers
         /// whether it differs from the frame drawn last: the cameras, the window's size, and per drawn object its
-        /// place, renderer, colour, glyph, text or mesh. <see cref="Draw"/> then draws what was collected.
+        /// world matrix, renderer and the renderer's revision. When nothing in the scene changed since the frame
+        /// drawn last (<see cref="SceneObject.ChangeCount"/>) and the cameras are as they were, the scene is not
+        /// walked at all: that frame is drawn again. <see cref="Draw"/> then draws what was collected.
         /// </summary>
         public static bool Prepare()
         {
             Scene.EndOfFrame();
             prepared = true;
             LastVisited = 0;
-            int used = 0;
             int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
-            foreach (var cam in Camera.allCameras.Where(c => c.gameObject.activeInHierarchy).OrderBy(c => c.depth))
+            bool atlasNew = GlyphAtlas.Current != null && !atlasLoaded;
+            cameras.Clear();
+            foreach (var cam in Camera.allCameras)
+                if (cam.gameObject.activeInHierarchy) cameras.Add(cam);
+            // Stable: cameras of one depth keep their order of creation.
+            var ordered = cameras.OrderBy(c => c.depth).ToList();
+            long count = SceneObject.ChangeCount;
+            reuseDrawn = count == drawnCount && SameCameras(ordered, drawn, fbw, fbh);
+            if (reuseDrawn) return atlasNew;
+
+            int used = 0;
+            foreach (var cam in ordered)
             {
                 if (used == current.Count) current.Add(new Pass());
                 var pass = current[used++];
@@ -80,8 +92,29 @@ namespace Quorin.Host.Scene
                 foreach (var b in buckets.Values) pass.items.AddRange(b);
             }
             current.RemoveRange(used, current.Count - used);
-            bool atlasNew = GlyphAtlas.Current != null && !atlasLoaded;
-            return atlasNew || !SameFrame(current, drawn);
+            preparedCount = count;
+            if (!atlasNew && drawnCount != NeverDrawn && SameFrame(current, drawn))
+            {
+                // Changed and changed back (or a change that shows nothing): still the frame drawn last.
+                drawnCount = count;
+                return false;
+            }
+            return true;
+        }
+
+        static readonly List<Camera> cameras = new List<Camera>();
+        const long NeverDrawn = long.MinValue;
+        /// <summary>The scene's change count when the frame drawn last was collected; the one of this frame's collection.</summary>
+        static long drawnCount = NeverDrawn, preparedCount;
+        /// <summary>This frame shows what the frame drawn last shows: it is drawn from that frame's collection.</summary>
+        static bool reuseDrawn;
+
+        static bool SameCameras(List<Camera> cams, List<Pass> passes, int fbw, int fbh)
+        {
+            if (cams.Count != passes.Count) return false;
+            for (int i = 0; i < cams.Count; i++)
+                if (cams[i] != passes[i].cam || !CameraState.Of(cams[i], fbw, fbh).Same(passes[i].state)) return false;
+            return true;
         }
 
         /// <summary>
@@ -106,7 +139,7 @@ namespace Quorin.Host.Scene
             int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
             // Mirrored glyphs and lines of either winding are seen from the front: no face culling.
             Rlgl.DisableBackfaceCulling();
-            foreach (var pass in current) DrawPass(pass, atlas);
+            foreach (var pass in reuseDrawn ? drawn : current) DrawPass(pass, atlas);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             Rlgl.DisableScissorTest();
@@ -116,38 +149,31 @@ namespace Quorin.Host.Scene
             Rlgl.SetMatrixModelView(savedView);
             Rlgl.SetTexture(0);
             // What was drawn is what the next frame is compared with.
-            (drawn, current) = (current, drawn);
+            if (!reuseDrawn)
+            {
+                (drawn, current) = (current, drawn);
+                drawnCount = preparedCount;
+            }
+            reuseDrawn = false;
         }
 
-        /// <summary>One drawn object as collected: its place and a copy of what its renderer showed.</summary>
+        /// <summary>
+        /// One drawn object as collected: the object, its world matrix, its renderer and that renderer's
+        /// revision (which every setter of the renderer bumps, so nothing of the renderer is copied here).
+        /// </summary>
         struct Item
         {
             public SceneObject obj;
+            public Renderer renderer;
             public Matrix4x4 world;
-            public int order;
-            public int kind;
-            public Color color;
-            /// <summary>The glyph, the mesh or the text shown.</summary>
-            public object shown;
             public int revision;
-            public Vector3 size;
+            /// <summary>0 mesh or box, 1 glyph, 2 text.</summary>
+            public int kind;
 
-            public static Item Of(SceneObject obj, Renderer r, Matrix4x4 world, int kind)
-            {
-                var it = new Item { obj = obj, world = world, order = r.sortingOrder, kind = kind, color = r.color };
-                switch (r)
-                {
-                    case SpriteRenderer sr: it.shown = sr.glyph; break;
-                    case MeshRenderer mr: it.shown = mr.mesh; it.revision = mr.mesh?.revision ?? 0; break;
-                    case BoxRenderer br: it.size = br.size; break;
-                    case TextMesh tm: it.shown = tm.text; it.size = new Vector3(tm.fontSize, tm.characterSize, (int)tm.anchor); break;
-                }
-                return it;
-            }
+            public static Item Of(SceneObject obj, Renderer r, Matrix4x4 world, int kind) =>
+                new Item { obj = obj, renderer = r, world = world, revision = r.revision, kind = kind };
 
-            public bool Same(in Item o) =>
-                obj == o.obj && world == o.world && order == o.order && kind == o.kind && revision == o.revision &&
-                size == o.size && SameColor(color, o.color) && Equals(shown, o.shown);
+            public bool Same(in Item o) => obj == o.obj && renderer == o.renderer && revision == o.revision && world == o.world;
         }
 
         static bool SameColor(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
@@ -253,7 +279,7 @@ namespace Quorin.Host.Scene
             var items = pass.items;
             // Load every code point of this frame's texts before drawing: a font that grows gets a new texture.
             foreach (var it in items)
-                if (it.kind == 2 && it.obj.renderer is TextMesh t && !string.IsNullOrEmpty(t.text))
+                if (it.renderer is TextMesh t && !string.IsNullOrEmpty(t.text))
                 {
                     textFont ??= new CjkTextFont(TextPixelSize);
                     textFont.Ensure(t.text);
@@ -271,7 +297,7 @@ namespace Quorin.Host.Scene
                     Rlgl.Begin(7); // quads
                     texture = tex;
                 }
-                switch (it.obj.renderer)
+                switch (it.renderer)
                 {
                     case MeshRenderer mr: EmitMesh(mr, it.world, atlas); break;
                     case SpriteRenderer sr: EmitSprite(sr, it.world, atlas); break;
@@ -559,6 +585,8 @@ namespace Quorin.Host.Scene
         {
             installed = false;
             prepared = false;
+            reuseDrawn = false;
+            drawnCount = NeverDrawn;
             current.Clear();
             drawn.Clear();
             if (!Raylib.IsWindowReady()) atlasLoaded = false;
@@ -570,6 +598,8 @@ namespace Quorin.Host.Scene
             if (atlasLoaded) Raylib.UnloadTexture(atlasTexture);
             atlasLoaded = false;
             prepared = false;
+            reuseDrawn = false;
+            drawnCount = NeverDrawn;
             current.Clear();
             drawn.Clear();
             textFont?.Dispose();

@@ -3,12 +3,34 @@ using Raylib_cs;
 
 namespace Quorin.Host.Scene
 {
-    /// <summary>What a scene object draws. Renderers are plain data; the raylib renderer draws them.</summary>
+    /// <summary>
+    /// What a scene object draws. Renderers are plain data; the raylib renderer draws them. Everything a
+    /// renderer shows is a property whose setter bumps <see cref="revision"/> (and the scene's change count),
+    /// so the drawing tells a changed renderer by its revision alone; a renderer keeps no public fields.
+    /// </summary>
     public abstract class Renderer
     {
-        public Color color = Color.White;
+        Color colorValue = Color.White;
+        int sortingOrderValue;
+
+        public Color color
+        {
+            get => colorValue;
+            set
+            {
+                if (colorValue.R == value.R && colorValue.G == value.G && colorValue.B == value.B && colorValue.A == value.A) return;
+                colorValue = value;
+                Changed();
+            }
+        }
         /// <summary>Order among objects of one camera: lower first; equal orders keep the kind order mesh, sprite, text.</summary>
-        public int sortingOrder;
+        public int sortingOrder
+        {
+            get => sortingOrderValue;
+            set { if (sortingOrderValue != value) { sortingOrderValue = value; Changed(); } }
+        }
+        /// <summary>Grows with every change of what the renderer shows.</summary>
+        public int revision { get; private set; }
         /// <summary>The object that shows this renderer (told when the renderer's extent changes).</summary>
         internal SceneObject owner;
         public virtual Renderer Clone() => (Renderer)MemberwiseClone();
@@ -16,8 +38,19 @@ namespace Quorin.Host.Scene
         /// <summary>What the renderer covers, in its object's space; <see cref="SceneBounds.Everything"/> when unknown.</summary>
         public virtual SceneBounds LocalBounds() => SceneBounds.Everything;
 
+        /// <summary>What the renderer shows changed, not its extent.</summary>
+        protected void Changed()
+        {
+            revision++;
+            SceneObject.CountChange();
+        }
+
         /// <summary>The extent changed: the owner's boxes are recomputed.</summary>
-        protected void ExtentChanged() => owner?.DrawnChanged();
+        protected void ExtentChanged()
+        {
+            Changed();
+            owner?.DrawnChanged();
+        }
     }
 
     /// <summary>A glyph sprite: a rectangle of the glyph atlas, drawn with its pivot at the object's position.</summary>
@@ -120,6 +153,7 @@ namespace Quorin.Host.Scene
             }
         }
 
+        /// <summary>The mesh shown changed: a new revision of this renderer.</summary>
         internal void MeshChanged() => ExtentChanged();
 
         public override Renderer Clone()
@@ -152,14 +186,19 @@ namespace Quorin.Host.Scene
         /// <summary>Vertex indices, three per triangle.</summary>
         public readonly List<int> triangles = new List<int>();
         /// <summary>Grows with every change, so caches built from the mesh know when to rebuild.</summary>
-        public int revision;
+        public int revision { get; private set; }
         /// <summary>The renderer that shows the mesh, told of every change.</summary>
         internal MeshRenderer renderer;
+        bool linesValue;
         /// <summary>
         /// Every quad is a line segment with its corners in the order a + n, b + n, b − n, a − n (a and b the
         /// segment's ends, n half its width across it): drawn never thinner than one pixel.
         /// </summary>
-        public bool lines;
+        public bool lines
+        {
+            get => linesValue;
+            set { if (linesValue != value) { linesValue = value; Changed(); } }
+        }
 
         public int TriangleCount => triangles.Count / 3;
 
@@ -201,7 +240,7 @@ namespace Quorin.Host.Scene
         {
             var m = new Mesh();
             m.vertices.AddRange(vertices); m.colors.AddRange(colors); m.triangles.AddRange(triangles);
-            m.lines = lines;
+            m.linesValue = linesValue;
             return m;
         }
 

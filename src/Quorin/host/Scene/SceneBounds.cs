@@ -66,8 +66,15 @@ namespace Quorin.Host.Scene
         /// <summary>Index among the parent's children when the parent's runs were last built.</summary>
         int runIndex = -1;
 
-        /// <summary>Counts every change of what the scene draws (moves, visibility, renderers, children); drawing compares it.</summary>
+        /// <summary>
+        /// Counts every change of what the scene draws (moves, visibility, layers, children, and every setter of
+        /// a renderer): a frame with the same count and the same cameras shows what the last one showed, so
+        /// the drawing need not walk the scene to tell. Main thread.
+        /// </summary>
         public static long ChangeCount { get; private set; }
+
+        /// <summary>Something the scene draws changed.</summary>
+        internal static void CountChange() => ChangeCount++;
 
         /// <summary>This object moved, turned, scaled, or was shown or hidden: its parent's box is stale.</summary>
         void Moved()

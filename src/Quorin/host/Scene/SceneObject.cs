@@ -39,8 +39,13 @@ namespace Quorin.Host.Scene
             get => activeValue;
             set { if (activeValue != value) { activeValue = value; Moved(); } }
         }
+        int layerValue;
         /// <summary>Layer bit index (0 to 31) tested against a camera's culling mask.</summary>
-        public int layer;
+        public int layer
+        {
+            get => layerValue;
+            set { if (layerValue != value) { layerValue = value; CountChange(); } }
+        }
         /// <summary>What this object draws, if anything (sprite, text, line, mesh, box).</summary>
         public Renderer renderer
         {
@@ -352,7 +357,7 @@ namespace Quorin.Host.Scene
             localScaleValue = template.localScaleValue;
             localRotationValue = template.localRotationValue;
             activeValue = template.activeValue;
-            layer = template.layer;
+            layerValue = template.layerValue;
             var r = template.rendererValue?.Clone();
             if (r != null) { rendererValue = r; r.owner = this; }
             if (template.children.Count > 0) children.Capacity = template.children.Count;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorin.Host.Desktop;
 using Quorin.Host.Fonts;
 using Quorin.Host.Scene;
 using Raylib_cs;
@@ -269,15 +270,15 @@ namespace Quorin.Host.UI
         public static void Poll()
         {
             if (!Raylib.IsWindowReady()) return;
-            var m = Raylib.GetMousePosition();
+            var m = PointerButton.Position;
             if (Dialogs.DialogHost.BlocksInput)
             {
                 if (down) { down = false; UiInput.Release(m); }
                 return;
             }
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { down = true; UiInput.Press(m); }
-            else if (down && Raylib.IsMouseButtonDown(MouseButton.Left)) UiInput.Move(m);
-            if (down && Raylib.IsMouseButtonReleased(MouseButton.Left)) { down = false; UiInput.Release(m); }
+            if (PointerButton.Pressed) { down = true; UiInput.Press(m); }
+            else if (down && PointerButton.Down) UiInput.Move(m);
+            if (down && PointerButton.Released) { down = false; UiInput.Release(m); }
             UiInput.Wheel(m, Raylib.GetMouseWheelMove());
             if (UiInput.focused == null) return;
             // the dialogs' reader of typed text, paste, backspace and Enter
