@@ -149,7 +149,7 @@ namespace Quorin.Tests.Host
                 UiBuild.Text(canvas.gameObject, "label", "钢琴", 20, Color.Black, new Vector2(200, 40));
             });
             Assert.True(clickAt > 0, "the app's window was not found on the display");
-            Assert.Empty(drawn.Where(f => f >= 25 && f < clickAt));
+            Assert.DoesNotContain(drawn, f => f >= 25 && f < clickAt);
             Assert.Contains(drawn, f => f > clickAt && f <= clickAt + 3);
         }
 
