@@ -71,6 +71,8 @@ namespace MYHttpHelper
         /// <summary>Time-out of one page request, from sending to the last byte of the reply (new instances take it).</summary>
         public static TimeSpan PageTimeout = TimeSpan.FromSeconds(15);
         public static TimeSpan DownloadTimeout = TimeSpan.FromSeconds(60);
+        /// <summary>A picture is a small file: it takes no longer than a page, so a server that never answers one holds nothing up for long.</summary>
+        public static TimeSpan PictureTimeout => PageTimeout;
         /// <summary>A body from which no byte comes for this long fails.</summary>
         public static TimeSpan StallTimeout = TimeSpan.FromSeconds(10);
 
@@ -341,13 +343,20 @@ namespace MYHttpHelper
         /// The same, telling <paramref name="progress"/> the bytes so far after every piece (on the calling
         /// thread); a cancelled <paramref name="cancel"/> stops the download (null).
         /// </summary>
-        public static byte[] DownByte(string uri, Action<long> progress, CancellationToken cancel = default)
+        public static byte[] DownByte(string uri, Action<long> progress, CancellationToken cancel = default) =>
+            DownByte(uri, progress, DownloadTimeout, cancel);
+
+        /// <summary>A picture's bytes: the plain download within <see cref="PictureTimeout"/> in all (null when it failed).</summary>
+        public static byte[] DownPicture(string uri, CancellationToken cancel = default) =>
+            DownByte(uri, null, PictureTimeout, cancel);
+
+        static byte[] DownByte(string uri, Action<long> progress, TimeSpan timeout, CancellationToken cancel)
         {
             ConnectionLimitPerHost = DownloadConnectionLimit;
             try
             {
                 using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-                cts.CancelAfter(DownloadTimeout);
+                cts.CancelAfter(timeout);
                 using var req = new HttpRequestMessage(HttpMethod.Get, RequestUri(uri));
                 req.Headers.ConnectionClose = true;
                 using var resp = Downloader().Send(req, HttpCompletionOption.ResponseHeadersRead, cts.Token);

@@ -373,7 +373,7 @@ namespace Quorin.Library
             if (string.IsNullOrEmpty(uri)) return;
             if (config != PictureThread.ImageKind) { FPointDown(uri, config, item, imgPATH); return; }
             var folder = imgPATH;
-            pictureSlot.Run(cancel => PictureCache.LoadOrFetch(folder, uri, u => HttpHelper.DownByte(u, null, cancel)),
+            pictureSlot.Run(cancel => PictureCache.LoadOrFetch(folder, uri, u => HttpHelper.DownPicture(u, cancel)),
                 data => { if (data != null) LoadImg(data, item); });
         }
 

@@ -55,6 +55,9 @@ namespace Quorin.Tests.LibraryScreens
             Type("mima", "pw123456");
             Screen.OnLogin1(false);
             Settle();
+            // the user information follows the login 0.3 s later: it is no request of the page's
+            Run(0.4f);
+            Settle();
             var view = Screen.musicViewUI;
             view.ShowMusicView(Screen.httpHelper, "1");
             Settle();
