@@ -54,7 +54,7 @@ namespace MYHttpHelper
         public const string NoWeb = "noweb";
         public const string NoNetworkText = "没有网络！\n如果已经连接网络，请在系统设置里面找到“Quorin”，准许访问网络。";
         /// <summary>What a person is told when no score site is set at all (a network may well be there).</summary>
-        public const string NoSiteText = "没有设置曲谱网站。\n请在数据文件夹的 settings.ini 里写一行 site-root=网站地址，或以 --site-root 网站地址 启动。";
+        public const string NoSiteText = "没有设置曲谱网站。\n请在数据文件夹的 settings.ini 里写一行\nsite-root=网站地址\n或以 --site-root 网站地址 启动。";
         /// <summary>What a person is told when the site could not be reached or answered badly while a network is there.</summary>
         public const string SiteFailedText = "曲谱网站暂时无法访问，请稍后再试。";
         public const int PageConnectionLimit = 50;
