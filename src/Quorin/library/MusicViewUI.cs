@@ -129,7 +129,12 @@ namespace Quorin.Library
         public void ShowMusicView2(string uri)
         {
             FindObjects();
-            if (httpHelper == null || !httpHelper.TestInternet()) return;
+            if (httpHelper == null || !httpHelper.TestInternet())
+            {
+                // the page stays as it was: on the score it shows, whose buttons go on acting on it
+                if (recordSid != null) sid = recordSid;
+                return;
+            }
             page = 1;
             gameObject.SetActive(true);
             SetCommentInput("");
