@@ -21,7 +21,7 @@ namespace Quorin.Library
 
         /// <summary>The queue, in the order the cells asked.</summary>
         public readonly List<Action> actions = new List<Action>();
-        /// <summary>The flush request: set by the main thread as it empties the queue, cleared by the picture thread at its next turn
+        /// <summary>The flush request: set by the main thread as it empties the queue, cleared by the first picture thread to take its next turn
         /// (which keeps the pictures asked for after the flush).</summary>
         public bool imgDowningTiaochu;
         /// <summary>Counts the flushes: a download that began before the latest flush is cached but not shown.</summary>
@@ -91,7 +91,7 @@ namespace Quorin.Library
             lock (sync) actions.Add(() => FPointDown(uri, config, item, folder));
         }
 
-        /// <summary>On the picture thread: download, then hand the bytes back to the main thread. A failed download hands nothing back.</summary>
+        /// <summary>On a picture thread: download, then hand the bytes back to the main thread. A failed download hands nothing back.</summary>
         public void FPointDown(string uri, string config, object item, string folder)
         {
             int flushed;
