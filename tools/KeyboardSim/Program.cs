@@ -5,6 +5,9 @@ using Quorin.Host.Link;
 // "on KEY [VELOCITY]" / "off KEY" on standard input, and by --play FILE of lines "SECONDS on|off KEY [VELOCITY]"
 // (seconds from the app's connection); each goes to the app as the keyboard's MIDI and is logged as kind "key".
 //   KeyboardSim --port P [--log FILE] [--play FILE] [--model N] [--firmware N] [--rhythms N] [--answer good|silent|wrongpair|wronglength|wrongend]
+const string Usage = "usage: KeyboardSim --port P [--log FILE] [--play FILE] [--model N] [--firmware N] [--rhythms N] [--answer good|silent|wrongpair|wronglength|wrongend]\n" +
+                     "  a simulated keyboard on 127.0.0.1:P (start the app with --keyboard 127.0.0.1:P); every write it receives is\n" +
+                     "  printed as one JSON line; lines \"on KEY [VELOCITY]\" / \"off KEY\" on standard input play keys to the app";
 int port = -1, model = 1, firmware = 1, rhythms = 120;
 string logPath = null, playPath = null;
 var answer = IdentityAnswer.Good;
@@ -20,12 +23,13 @@ for (int i = 0; i < args.Length; i++)
         case "--firmware": firmware = int.Parse(Next()); break;
         case "--rhythms": rhythms = int.Parse(Next()); break;
         case "--answer": answer = Enum.Parse<IdentityAnswer>(Next(), ignoreCase: true); break;
-        default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
+        case "--help": case "-h": Console.WriteLine(Usage); return 0;
+        default: Console.Error.WriteLine("unknown option " + args[i]); Console.Error.WriteLine(Usage); return 2;
     }
 }
 if (port < 0 || port > 65535)
 {
-    Console.Error.WriteLine("usage: KeyboardSim --port P [--log FILE] [--play FILE] [--model N] [--firmware N] [--rhythms N] [--answer MODE]");
+    Console.Error.WriteLine(Usage);
     return 2;
 }
 List<(double seconds, byte[] midi)> script = null;

@@ -11,10 +11,16 @@ namespace Quorin.ScorePack
     {
         public static int Main(string[] args)
         {
+            const string usage = "usage: ScorePack build DESCRIPTION [--ove OUT.ove] [--package OUT] [--container OUT.pv]\n" +
+                                 "       ScorePack wrap IN.ove --name NAME.pianoStaff [--package OUT] [--container OUT.pv]";
+            if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
+            {
+                Console.WriteLine(usage);
+                return 0;
+            }
             if (args.Length < 2 || (args[0] != "build" && args[0] != "wrap"))
             {
-                Console.Error.WriteLine("usage: ScorePack build DESCRIPTION [--ove OUT.ove] [--package OUT] [--container OUT.pv]\n" +
-                                        "       ScorePack wrap IN.ove --name NAME.pianoStaff [--package OUT] [--container OUT.pv]");
+                Console.Error.WriteLine(usage);
                 return 2;
             }
             try

@@ -3,9 +3,15 @@ using Quellmark.Midi;
 
 // Reads accompaniment styles and prints one JSON object per file: whether it reads, its sections and the
 // size of the rhythm blob built from the sections a user could pick on the style screen.
+const string usage = "usage: StyleDump FILE...\n  prints one JSON object per style file: file, ok, error, sections, blobBytes";
+if (args.Length == 1 && (args[0] == "--help" || args[0] == "-h"))
+{
+    Console.WriteLine(usage);
+    return 0;
+}
 if (args.Length == 0)
 {
-    Console.Error.WriteLine("usage: StyleDump FILE...");
+    Console.Error.WriteLine(usage);
     return 2;
 }
 foreach (var file in args)

@@ -10,11 +10,57 @@ namespace Quorin.Core
     {
         public const string FileName = "settings.ini";
 
-        /// <summary>Keys that never take a value on the command line, so a following bare path stays a path.</summary>
-        public static readonly HashSet<string> FlagKeys = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
+        /// <summary>One option (or setting) the app reads: its name, the form of its value (null for a flag) and what it does.</summary>
+        public sealed record Option(string Name, string Value, string Help);
+
+        /// <summary>Every option and setting the app reads, in the order <c>--help</c> lists them.</summary>
+        public static readonly Option[] Options =
         {
-            "play", "portrait", "landscape", "no-audio", "help", "windowed-test",
+            new("soundfont", "PATH", "the SoundFont of the synthesizer (default: the Debian packages' files)"),
+            new("no-audio", null, "run silently, without a sound device"),
+            new("site-root", "URL", "the score site (without it the library has no site)"),
+            new("keyboard", "HOST:PORT", "a tools/KeyboardSim to talk to (default: the keyboard simulated in the app)"),
+            new("photo", "PATH", "the picture (or folder of pictures) the photo picker takes"),
+            new("font", "PATH", "the Chinese font (default: fontconfig, then the Debian folders)"),
+            new("frames", "N", "run N frames (each 1/60 s of clock), then exit"),
+            new("screenshot", "PNG", "write the last frame to PNG (with --frames; alone: after one frame)"),
+            new("play", null, "press play once the score to open has loaded"),
+            new("press", "NAMES", "press these player buttons (comma-separated) once the score has loaded"),
+            new("view", "N", "the player's view: 0 score, 1 waterfall, 2 performance, 3 right-hand zoom"),
+            new("show-screen", "S", "open a keyboard screen at start: ble, style, preset, pages, more, sections"),
+            new("library", null, "open the score library at start"),
+            new("library-view", "V", "open one of its views: login, books, search, detail, local, book"),
+            new("portrait", null, "start in portrait"),
+            new("landscape", null, "keep the window as it is (no turn to portrait after start)"),
+            new("width", "N", "the window's width in pixels"),
+            new("height", "N", "the window's height in pixels"),
+            new("maker-site", "HOST", "the host of the help page"),
+            new("maker-mail", "ADDRESS", "the contact address shown in the privacy policy"),
+            new("maker-name", "NAME", "the publisher shown in the privacy policy"),
+            new("help", null, "list these options and exit"),
         };
+
+        static readonly Dictionary<string, Option> known =
+            Options.ToDictionary(o => o.Name, StringComparer.OrdinalIgnoreCase);
+
+        /// <summary>Keys that never take a value on the command line, so a following bare path stays a path.</summary>
+        public static readonly HashSet<string> FlagKeys =
+            new HashSet<string>(Options.Where(o => o.Value == null).Select(o => o.Name), StringComparer.OrdinalIgnoreCase);
+
+        /// <summary>Whether the app reads an option or setting of this name.</summary>
+        public static bool IsKnown(string name) => name != null && known.ContainsKey(name);
+
+        /// <summary>The text of <c>--help</c>: the command line, every option and setting, and where settings may stand.</summary>
+        public static string Usage()
+        {
+            var lines = new List<string> { "Quorin [options] [file]", "  file".PadRight(24) + "a score container (.pv) or style file (.sty, AAAA rhythm) to open" };
+            foreach (var o in Options)
+                lines.Add(("  --" + o.Name + (o.Value == null ? "" : " " + o.Value)).PadRight(24) + o.Help);
+            lines.Add("Unknown options are named on standard error and ignored.");
+            lines.Add("Every option may also stand as a name=value line (a flag: the name alone) in " + FileName);
+            lines.Add("in the data folder ($XDG_DATA_HOME/Quorin, or $" + AppDataPaths.OverrideVariable + "); the command line wins.");
+            return string.Join(Environment.NewLine, lines);
+        }
 
         /// <summary>The settings of this run; set once at start by the executable.</summary>
         public static AppSettings Current = new AppSettings();
@@ -22,6 +68,7 @@ namespace Quorin.Core
         readonly Dictionary<string, string> values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         readonly List<string> paths = new List<string>();
         readonly List<string> problems = new List<string>();
+        readonly List<string> unknown = new List<string>();
 
         /// <summary>Bare arguments in the order given.</summary>
         public IReadOnlyList<string> Paths => paths;
@@ -29,6 +76,14 @@ namespace Quorin.Core
         public string FilePath => paths.Count > 0 ? paths[0] : null;
         /// <summary>Lines that could not be read (shown once in the log by the executable).</summary>
         public IReadOnlyList<string> Problems => problems;
+        /// <summary>Command-line options the app does not read, each once, in the order given (as typed, without "--").</summary>
+        public IReadOnlyList<string> Unknown => unknown;
+
+        /// <summary>Names each unknown option once ("unknown option --frame"); the run goes on without it.</summary>
+        public void TellUnknown(TextWriter error)
+        {
+            foreach (var name in unknown) error.WriteLine("unknown option --" + name);
+        }
 
         /// <summary>Reads the settings file of <paramref name="dataFolder"/> (when present), then the command line over it.</summary>
         public static AppSettings Load(string[] args, string dataFolder = null)
@@ -60,6 +115,7 @@ namespace Quorin.Core
                 int eq = line.IndexOf('=');
                 var key = (eq < 0 ? line : line.Substring(0, eq)).Trim();
                 if (key.Length == 0) { problems.Add($"{FileName} line {number}: no name before '='"); continue; }
+                if (!IsKnown(key)) problems.Add($"{FileName} line {number}: unknown setting {key}");
                 values[key] = eq < 0 ? "true" : line.Substring(eq + 1).Trim();
             }
         }
@@ -81,6 +137,7 @@ namespace Quorin.Core
                 }
                 var body = a.Substring(2);
                 int eq = body.IndexOf('=');
+                Note(eq >= 0 ? body.Substring(0, eq) : body);
                 if (eq >= 0)
                 {
                     values[body.Substring(0, eq)] = body.Substring(eq + 1);
@@ -90,6 +147,11 @@ namespace Quorin.Core
                                   && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
                 values[body] = takesValue ? args[++i] : "true";
             }
+        }
+
+        void Note(string name)
+        {
+            if (!IsKnown(name) && !unknown.Contains(name, StringComparer.OrdinalIgnoreCase)) unknown.Add(name);
         }
 
         public bool Has(string key) => values.ContainsKey(key);

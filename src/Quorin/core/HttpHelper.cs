@@ -53,6 +53,8 @@ namespace MYHttpHelper
         /// <summary>The text of a GET (or POST) that failed in the network or at the server.</summary>
         public const string NoWeb = "noweb";
         public const string NoNetworkText = "没有网络！\n如果已经连接网络，请在系统设置里面找到“Quorin”，准许访问网络。";
+        /// <summary>What a person is told when no score site is set at all (a network may well be there).</summary>
+        public const string NoSiteText = "没有设置曲谱网站。\n请在数据文件夹的 settings.ini 里写一行\nsite-root=网站地址\n或以 --site-root 网站地址 启动。";
         /// <summary>What a person is told when the site could not be reached or answered badly while a network is there.</summary>
         public const string SiteFailedText = "曲谱网站暂时无法访问，请稍后再试。";
         public const int PageConnectionLimit = 50;
@@ -69,6 +71,8 @@ namespace MYHttpHelper
         /// <summary>Time-out of one page request, from sending to the last byte of the reply (new instances take it).</summary>
         public static TimeSpan PageTimeout = TimeSpan.FromSeconds(15);
         public static TimeSpan DownloadTimeout = TimeSpan.FromSeconds(60);
+        /// <summary>A picture is a small file: it takes no longer than a page, so a server that never answers one holds nothing up for long.</summary>
+        public static TimeSpan PictureTimeout => PageTimeout;
         /// <summary>A body from which no byte comes for this long fails.</summary>
         public static TimeSpan StallTimeout = TimeSpan.FromSeconds(10);
 
@@ -110,12 +114,18 @@ namespace MYHttpHelper
         public static bool TestNetwork()
         {
             if (NetworkReachable()) return true;
-            InterfaceSound.DialogMessage(NoNetworkText, "确定");
+            InterfaceSound.DialogMessage(UnreachableText, "确定");
             return false;
         }
 
-        /// <summary>The words for a failed request: the no-network text without a network, else the site's failure.</summary>
-        public static string FailureText(SiteFailure failure) => failure == SiteFailure.NoNetwork ? NoNetworkText : SiteFailedText;
+        /// <summary>A score site is set (an absolute address in <see cref="IConstantInterface.HOMEURL"/>).</summary>
+        public static bool SiteConfigured => Uri.TryCreate(IConstantInterface.HOMEURL ?? "", UriKind.Absolute, out _);
+
+        /// <summary>Why the site cannot be reached: no site is set, or else no network.</summary>
+        public static string UnreachableText => SiteConfigured ? NoNetworkText : NoSiteText;
+
+        /// <summary>The words for a failed request: why the site is unreachable without a network, else the site's failure.</summary>
+        public static string FailureText(SiteFailure failure) => failure == SiteFailure.NoNetwork ? UnreachableText : SiteFailedText;
 
         // ---- text replies ----
 
@@ -333,13 +343,20 @@ namespace MYHttpHelper
         /// The same, telling <paramref name="progress"/> the bytes so far after every piece (on the calling
         /// thread); a cancelled <paramref name="cancel"/> stops the download (null).
         /// </summary>
-        public static byte[] DownByte(string uri, Action<long> progress, CancellationToken cancel = default)
+        public static byte[] DownByte(string uri, Action<long> progress, CancellationToken cancel = default) =>
+            DownByte(uri, progress, DownloadTimeout, cancel);
+
+        /// <summary>A picture's bytes: the plain download within <see cref="PictureTimeout"/> in all (null when it failed).</summary>
+        public static byte[] DownPicture(string uri, CancellationToken cancel = default) =>
+            DownByte(uri, null, PictureTimeout, cancel);
+
+        static byte[] DownByte(string uri, Action<long> progress, TimeSpan timeout, CancellationToken cancel)
         {
             ConnectionLimitPerHost = DownloadConnectionLimit;
             try
             {
                 using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-                cts.CancelAfter(DownloadTimeout);
+                cts.CancelAfter(timeout);
                 using var req = new HttpRequestMessage(HttpMethod.Get, RequestUri(uri));
                 req.Headers.ConnectionClose = true;
                 using var resp = Downloader().Send(req, HttpCompletionOption.ResponseHeadersRead, cts.Token);

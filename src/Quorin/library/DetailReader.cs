@@ -12,6 +12,10 @@ namespace Quorin.Library
         public int commentsAdded;
 
         public string title, view, down, yuyan, downurlid, downurlsid, cate, video, pic;
+
+        /// <summary>The last record carried at least one of the score's keys (a page of some other server carries none).</summary>
+        public bool HasScore => title != null || view != null || down != null || yuyan != null || downurlid != null ||
+                                downurlsid != null || cate != null || video != null || pic != null;
     }
 
     /// <summary>Reads a score's detail reply: comments, then the score record last.</summary>

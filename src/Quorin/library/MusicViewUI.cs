@@ -51,7 +51,15 @@ namespace Quorin.Library
         bool pageFailed;
         /// <summary>Bytes of the running package download so far (written by its worker).</summary>
         long downloaded;
-        SceneObject statusLine, playText;
+        SceneObject statusLine, playText, favouriteBtn, commentBtn;
+        /// <summary>The score whose record the page shows; null until a reply brought one.</summary>
+        string recordSid;
+
+        /// <summary>
+        /// The page shows the record of its score. Until then the play, video, favourite and comment controls are
+        /// hidden and do nothing (there are no ids to download, nothing to like or comment on).
+        /// </summary>
+        public bool RecordApplied => recordSid != null && recordSid == sid;
 
         void FindObjects()
         {
@@ -67,6 +75,8 @@ namespace Quorin.Library
             fenlei = Own("fenlei");
             videoBtn = Own("videoBtn");
             qupuBtn = Own("qupuBtn");
+            favouriteBtn = Own("ShoucanQupu");
+            commentBtn = Own("PingLun");
             inputFieldpinglun = Own("inputFieldpinglun");
             statusLine = gameObject.FindChild(TestScrollDemo.StatusLineName);
             playText = qupuBtn?.FindChild("Text");
@@ -119,7 +129,12 @@ namespace Quorin.Library
         public void ShowMusicView2(string uri)
         {
             FindObjects();
-            if (httpHelper == null || !httpHelper.TestInternet()) return;
+            if (httpHelper == null || !httpHelper.TestInternet())
+            {
+                // the page stays as it was: on the score it shows, whose buttons go on acting on it
+                if (recordSid != null) sid = recordSid;
+                return;
+            }
             page = 1;
             gameObject.SetActive(true);
             SetCommentInput("");
@@ -128,7 +143,29 @@ namespace Quorin.Library
             InitComments(550);
             if (UI_VerticalScrol != null) UI_VerticalScrol.moveTop = true;
             pageFailed = false;
+            if (!RecordApplied) ClearRecord();
             GetThen(pageSlot, SiteApi.Detail(sid), ReadPage);
+        }
+
+        /// <summary>A score not shown yet: nothing of the score before it stays, and its actions wait for its record.</summary>
+        void ClearRecord()
+        {
+            recordSid = null;
+            downurlid = downurlsid = videoUrl = "";
+            foreach (var text in new[] { title, chakan, xiazi, fenlei, shouxin }) LibraryUi.Text(text, "");
+            if (zhutu != null) Ui.ShowSprite(zhutu, Ui.BuiltInPicture(TestScrollDemo.PianoPicture));
+            ShowActions(false);
+        }
+
+        /// <summary>The favourite and comment controls; play and video follow the record's own keys.</summary>
+        void ShowActions(bool on)
+        {
+            foreach (var o in new[] { favouriteBtn, commentBtn, inputFieldpinglun }) LibraryUi.Show(o, on);
+            if (!on)
+            {
+                LibraryUi.Show(qupuBtn, false);
+                LibraryUi.Show(videoBtn, false);
+            }
         }
 
         /// <summary>A page reply: read, or the status line says it failed.</summary>
@@ -150,6 +187,11 @@ namespace Quorin.Library
             pageFailed = !r.hasRecords && pinglun.Count == 0;
             if (!r.hasRecords) return;
             UI_VerticalScrol?.ShowList(pinglun.Count);
+            if (r.HasScore && !RecordApplied)
+            {
+                recordSid = sid;
+                ShowActions(true);
+            }
             if (r.title != null) LibraryUi.Text(title, r.title);
             if (r.view != null) LibraryUi.Text(chakan, "查看：" + r.view);
             if (r.down != null) LibraryUi.Text(xiazi, "下载：" + r.down);
@@ -199,6 +241,7 @@ namespace Quorin.Library
         /// <summary>The post-comment button: 5 to 100 characters are posted, then the page reloads.</summary>
         public void PingLun()
         {
+            if (!RecordApplied) return;
             var text = LibraryUi.Text(CommentText);
             int n = text.Length;
             if (n >= 101) { Say(TooLongText); return; }
@@ -224,11 +267,13 @@ namespace Quorin.Library
 
         public void ShoucanQupu()
         {
+            if (!RecordApplied) return;
             if (httpHelper.TestInternet()) GetThen(postSlot, SiteApi.FavouriteToggle(sid), reply => Say(SiteMessage.Shown(reply)));
         }
 
         public void OpenVideo()
         {
+            if (!RecordApplied) return;
             if (!httpHelper.TestInternet()) { Say(NoNetworkText); return; }
             if (videoUrl == "") { Say(NoVideoText); return; }
             OpenUrl(videoUrl);
@@ -237,7 +282,7 @@ namespace Quorin.Library
         public void Bofang()
         {
             // one download at a time: a second tap while the package comes does nothing
-            if (downloadSlot.Waiting) return;
+            if (downloadSlot.Waiting || !RecordApplied || downurlsid == "") return;
             OpenMusic(SiteApi.Download(downurlsid, downurlid), handed => { if (handed) WebView.HideWeb(); });
         }
 
@@ -333,7 +378,7 @@ namespace Quorin.Library
             if (string.IsNullOrEmpty(uri)) return;
             if (config != PictureThread.ImageKind) { FPointDown(uri, config, item, imgPATH); return; }
             var folder = imgPATH;
-            pictureSlot.Run(cancel => PictureCache.LoadOrFetch(folder, uri, u => HttpHelper.DownByte(u, null, cancel)),
+            pictureSlot.Run(cancel => PictureCache.LoadOrFetch(folder, uri, u => HttpHelper.DownPicture(u, cancel)),
                 data => { if (data != null) LoadImg(data, item); });
         }
 

@@ -5,20 +5,23 @@ using Quorin.Host;
 namespace Quorin.Library
 {
     /// <summary>
-    /// The library's picture thread: cells ask for their pictures on the main thread; a cached picture is shown
-    /// at once, any other is queued and downloaded here one at a time, in queue order, and handed back to the
-    /// main thread through <see cref="Tramell"/>, where it is cached and shown. The queue and the flush request
-    /// are shared with the main thread under one lock; no action runs under it.
+    /// The library's picture threads: cells ask for their pictures on the main thread; a cached picture is shown
+    /// at once, any other is queued and downloaded here, <see cref="Workers"/> at a time taken in queue order
+    /// (so one picture that never comes holds up no other, and gives up at the page time-out), and handed back
+    /// to the main thread through <see cref="Tramell"/>, where it is cached and shown. The queue and the flush
+    /// request are shared with the main thread under one lock; no action runs under it.
     /// </summary>
     public sealed class PictureThread
     {
         public const string ImageKind = "img";
         public const string ScoreKind = "score";
         const int IdleSleepMs = 200;
+        /// <summary>Downloads that run at once.</summary>
+        public const int Workers = 4;
 
         /// <summary>The queue, in the order the cells asked.</summary>
         public readonly List<Action> actions = new List<Action>();
-        /// <summary>The flush request: set by the main thread as it empties the queue, cleared by the picture thread at its next turn
+        /// <summary>The flush request: set by the main thread as it empties the queue, cleared by the first picture thread to take its next turn
         /// (which keeps the pictures asked for after the flush).</summary>
         public bool imgDowningTiaochu;
         /// <summary>Counts the flushes: a download that began before the latest flush is cached but not shown.</summary>
@@ -27,7 +30,7 @@ namespace Quorin.Library
         public readonly string imgPATH;
 
         /// <summary>Fetches one picture; null (or no bytes) is a failed download.</summary>
-        public Func<string, byte[]> Download = HttpHelper.DownByte;
+        public Func<string, byte[]> Download = uri => HttpHelper.DownPicture(uri);
         /// <summary>Shows picture bytes on a cell (main thread); failures of decoding or display are ignored.</summary>
         public Action<byte[], object> LoadImg = (data, item) => { };
         /// <summary>Shows the built-in picture on a cell whose row has no picture address.</summary>
@@ -36,27 +39,35 @@ namespace Quorin.Library
         public Action<byte[]> ScoreLoaded = data => { };
 
         readonly object sync = new object();
-        Thread thread;
+        readonly List<Thread> threads = new List<Thread>();
         volatile bool stopping;
 
         public PictureThread(string cacheFolder) { imgPATH = cacheFolder; }
 
-        public bool IsRunning => thread != null && thread.IsAlive;
+        public bool IsRunning { get { lock (threads) return threads.Any(t => t.IsAlive); } }
 
-        /// <summary>Starts the thread as a background thread (it does not keep the app running).</summary>
+        /// <summary>Starts the threads as background threads (they do not keep the app running).</summary>
         public void Start()
         {
-            if (IsRunning) return;
-            stopping = false;
-            thread = new Thread(ThreadDownLoadImg) { IsBackground = true, Name = "pictures" };
-            thread.Start();
+            lock (threads)
+            {
+                if (threads.Any(t => t.IsAlive)) return;
+                stopping = false;
+                threads.Clear();
+                for (int i = 0; i < Workers; i++)
+                    threads.Add(new Thread(ThreadDownLoadImg) { IsBackground = true, Name = "pictures " + (i + 1) });
+                threads.ForEach(t => t.Start());
+            }
         }
 
-        /// <summary>Ends the thread after its current turn (tests; the app's thread runs until the app ends).</summary>
+        /// <summary>Ends the threads after their current turns (tests; the app's threads run until the app ends).</summary>
         public void Stop()
         {
             stopping = true;
-            thread?.Join(TimeSpan.FromSeconds(5));
+            Thread[] all;
+            lock (threads) all = threads.ToArray();
+            var until = DateTime.UtcNow.AddSeconds(5);
+            foreach (var t in all) t.Join(until - DateTime.UtcNow > TimeSpan.Zero ? until - DateTime.UtcNow : TimeSpan.Zero);
         }
 
         public int QueuedCount { get { lock (sync) return actions.Count; } }
@@ -80,7 +91,7 @@ namespace Quorin.Library
             lock (sync) actions.Add(() => FPointDown(uri, config, item, folder));
         }
 
-        /// <summary>On the picture thread: download, then hand the bytes back to the main thread. A failed download hands nothing back.</summary>
+        /// <summary>On a picture thread: download, then hand the bytes back to the main thread. A failed download hands nothing back.</summary>
         public void FPointDown(string uri, string config, object item, string folder)
         {
             int flushed;

@@ -242,7 +242,7 @@ namespace Quorin.Library
             if (!HttpHelper.NetworkReachable())
             {
                 scyg = "not";
-                if (showMeg) Say(HttpHelper.NoNetworkText);
+                if (showMeg) Say(HttpHelper.UnreachableText);
                 return;
             }
             GetThen(startSlot, SiteApi.UserInfo(), info =>

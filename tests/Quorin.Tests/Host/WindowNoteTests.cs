@@ -42,7 +42,8 @@ namespace Quorin.Tests.Host
         }
 
         /// <summary>Runs the whole app (player, keyboard screens, library) with the options; the notes' box and the controls' boxes of the last frame.</summary>
-        (Rectangle note, List<(string name, UiRect rect)> controls, int code) RunApp(string dataFolder, int frames, string[] args, Action setup = null)
+        (Rectangle note, List<(string name, UiRect rect)> controls, int code) RunApp(string dataFolder, int frames, string[] args, Action setup = null,
+                                                                                     int width = 1920, int height = 1080)
         {
             Environment.SetEnvironmentVariable(AppDataPaths.OverrideVariable, dataFolder);
             var settings = AppSettings.Parse(new[] { "--no-audio" }.Concat(args).ToArray(), null);
@@ -53,7 +54,7 @@ namespace Quorin.Tests.Host
             int code;
             try
             {
-                code = DesktopLoop.RunHeadless(1920, 1080, frames, shot, () =>
+                code = DesktopLoop.RunHeadless(width, height, frames, shot, () =>
                 {
                     Quorin.Player.PlayerApp.Install(settings);
                     Quorin.Keyboard.KeyboardScreens.Install(settings);
@@ -190,17 +191,36 @@ namespace Quorin.Tests.Host
             new object[] { "local scores", new[] { "--library-view", "local" } },
         };
 
+        /// <summary>Every screen in the phone's portrait window and in a wide one.</summary>
+        public static IEnumerable<object[]> ScreensAndSizes() =>
+            from size in new[] { (607, 1080), (1920, 1080) }
+            from screen in Screens()
+            select new object[] { screen[0], screen[1], size.Item1, size.Item2 };
+
         [WindowTheory]
-        [MemberData(nameof(Screens))]
-        public void The_silent_note_covers_no_control(string screen, string[] args)
+        [MemberData(nameof(ScreensAndSizes))]
+        public void The_notes_cover_no_control(string screen, string[] args, int width, int height)
         {
             Directory.CreateDirectory(data);
-            var (note, controls, code) = RunApp(data, 120, args);
+            // the silent note and the cannot-save note with a folder path longer than the window is wide
+            var folder = "/home/someone/" + string.Concat(Enumerable.Repeat("a-rather-long-folder-name/", 6)) + "Quorin";
+            var extra = width > height ? new[] { "--landscape" } : new string[0];
+            string[] lines = null;
+            var (note, controls, code) = RunApp(data, 120, args.Concat(extra).ToArray(), () =>
+            {
+                WindowNotes.Show(SaveTrouble.CannotSaveText + folder);
+                FrameSteps.AddUpdate(() => lines = DesktopLoop.Current.Notes.LastLines.ToArray());
+            }, width, height);
             Assert.Equal(DesktopLoop.ExitOk, code);
             Assert.True(note.Width > 0 && note.Height > 0, "no note drawn on the " + screen);
+            Assert.True(note.X >= 0 && note.Y >= 0 && note.X + note.Width <= width && note.Y + note.Height <= height,
+                        $"the note {note.X},{note.Y} {note.Width}x{note.Height} leaves the {width}x{height} window");
             Assert.NotEmpty(controls);
             var covered = controls.Where(c => Overlap(note, c.rect)).Select(c => c.name).ToArray();
-            Assert.True(covered.Length == 0, $"the note {note.X},{note.Y} {note.Width}x{note.Height} covers {string.Join(", ", covered)} on the {screen}");
+            Assert.True(covered.Length == 0, $"the note {note.X},{note.Y} {note.Width}x{note.Height} covers {string.Join(", ", covered)} on the {screen} at {width}x{height}");
+            var saveLine = Assert.Single(lines, l => l.StartsWith(SaveTrouble.CannotSaveText));
+            Assert.EndsWith("/Quorin", saveLine);
+            if (width < 1000) Assert.Contains("…", saveLine);
             if (screen == "player")
             {
                 // the keys lie under the button bar at the bottom of the window

@@ -186,6 +186,28 @@ namespace Quorin.Tests.LibraryScreens
         }
 
         [Fact]
+        public void Opening_another_score_offline_leaves_the_page_on_the_score_it_shows()
+        {
+            var page = Open("5");
+            var shown = (TextOf(page.title), page.downurlsid);
+            NetworkReachability.Forced = false;
+            ClearDialogs();
+            page.ShowMusicView(Screen.httpHelper, "3");
+            Assert.Equal(new[] { MYHttpHelper.HttpHelper.NoNetworkText }, Host.Dialogs);
+            Assert.Equal("5", page.sid);
+            Assert.True(page.RecordApplied);
+            Assert.Equal(shown, (TextOf(page.title), page.downurlsid));
+            Assert.True(page.qupuBtn.activeSelf);
+
+            // back online, the play button still plays the score the page shows
+            NetworkReachability.Forced = true;
+            Site.ClearRequests();
+            page.Bofang();
+            var download = SiteApi.WithVersion(SiteApi.Download(shown.downurlsid, page.downurlid));
+            Assert.Contains(Site.Requests(), r => download.EndsWith(r.Target));
+        }
+
+        [Fact]
         public void Playing_logged_out_asks_for_a_login_and_closes_the_page()
         {
             var page = Open("2");

@@ -55,6 +55,9 @@ namespace Quorin.Tests.LibraryScreens
             Type("mima", "pw123456");
             Screen.OnLogin1(false);
             Settle();
+            // the user information follows the login 0.3 s later: it is no request of the page's
+            Run(0.4f);
+            Settle();
             var view = Screen.musicViewUI;
             view.ShowMusicView(Screen.httpHelper, "1");
             Settle();
@@ -209,20 +212,44 @@ namespace Quorin.Tests.LibraryScreens
         [InlineData(Misbehaviour.Html)]
         [InlineData(Misbehaviour.Truncated)]
         [InlineData(Misbehaviour.Status500)]
-        public void A_bad_detail_page_shows_a_line_and_a_bad_favourite_reply_is_not_shown_raw(Misbehaviour kind)
+        public void A_bad_detail_page_shows_a_line_and_no_live_button_and_a_bad_favourite_reply_is_not_shown_raw(Misbehaviour kind)
         {
-            Build();
-            Settle();
+            var view = LoggedInDetailPage();
+            Assert.True(view.RecordApplied);
+            Assert.All(DetailActions, name => Assert.True(view.gameObject.FindInSubtree(name).activeSelf, name));
+
+            // another score whose record never comes: nothing of the one before stays, no button is there to press
             Site.Misbehaviour = kind;
-            var view = Screen.musicViewUI;
-            view.ShowMusicView(Screen.httpHelper, "1");
+            view.ShowMusicView(Screen.httpHelper, "2");
             Settle();
             Assert.Empty(view.pinglun);
             Assert.Equal(HttpHelper.SiteFailedText, Status(MusicViewUI.ObjectName));
+            Assert.False(view.RecordApplied);
+            Assert.Equal("", TextOf(view.title));
+            Assert.All(DetailActions, name => Assert.False(view.gameObject.FindInSubtree(name).activeSelf, name));
+            Assert.False(view.videoBtn.activeSelf);
+            Site.Misbehaviour = Misbehaviour.None;
+            Site.ClearRequests();
+            Ui.SetText(view.inputFieldpinglun.FindChild("Text"), "一条五个字");
+            view.Bofang();
+            view.OpenVideo();
+            view.ShoucanQupu();
+            view.PingLun();
+            Settle();
+            Assert.DoesNotContain(Site.Requests(), r => r.Target.Contains("&mod="));
+            Assert.Empty(Host.Dialogs);
+
+            // on a page that did come, a bad favourite reply is told in the app's words
+            view.ShowMusicView(Screen.httpHelper, "1");
+            Settle();
+            Site.Misbehaviour = kind;
             view.ShoucanQupu();
             Settle();
             Assert.Equal(new[] { HttpHelper.SiteFailedText }, Host.Dialogs);
         }
+
+        /// <summary>The detail page's controls that act on its score: play, video, favourite, comment.</summary>
+        static readonly string[] DetailActions = { "qupuBtn", "ShoucanQupu", "PingLun", "inputFieldpinglun" };
 
         [Fact]
         public void Bytes_that_are_no_package_are_a_failed_download_and_the_play_button_shows_the_bytes_so_far()

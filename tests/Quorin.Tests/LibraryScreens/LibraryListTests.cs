@@ -44,6 +44,21 @@ namespace Quorin.Tests.LibraryScreens
         }
 
         [Fact]
+        public void Without_a_site_root_opening_the_library_says_no_site_is_set_and_how_to_set_one()
+        {
+            SiteRoot.Apply("");
+            Build();
+            Assert.Empty(Host.Dialogs);
+            Screen.Jiazai(true);
+            Screen.ButtonClick("UI1_SearchMusic");
+            Assert.All(Host.Dialogs, d => Assert.Equal(MYHttpHelper.HttpHelper.NoSiteText, d));
+            Assert.NotEmpty(Host.Dialogs);
+            Assert.Contains("site-root", MYHttpHelper.HttpHelper.NoSiteText);
+            Assert.DoesNotContain("网络", MYHttpHelper.HttpHelper.NoSiteText);
+            Assert.Empty(Site.Requests());
+        }
+
+        [Fact]
         public void Opening_the_library_before_its_first_frame_loads_it_once_and_the_later_start_keeps_the_lists()
         {
             Build(start: false);

@@ -51,10 +51,13 @@ namespace Quorin.Tests.Site
         }
 
         /// <summary>Waits (5 s at most) until the first download has begun.</summary>
-        static void WaitForFirstFetch(List<string> fetched)
+        static void WaitForFirstFetch(List<string> fetched) => WaitForFetches(fetched, 1);
+
+        /// <summary>Waits (5 s at most) until <paramref name="count"/> downloads have begun.</summary>
+        static void WaitForFetches(List<string> fetched, int count)
         {
             var until = DateTime.UtcNow.AddSeconds(5);
-            while (DateTime.UtcNow < until) { lock (fetched) if (fetched.Count == 1) break; Thread.Sleep(5); }
+            while (DateTime.UtcNow < until) { lock (fetched) if (fetched.Count >= count) break; Thread.Sleep(5); }
         }
 
         [Theory]
@@ -144,24 +147,27 @@ namespace Quorin.Tests.Site
         }
 
         [Fact]
-        public async Task Flush_drops_the_queue_at_once_and_the_running_download_shows_on_no_cell()
+        public async Task Flush_drops_the_queue_at_once_and_the_running_downloads_show_on_no_cell()
         {
             var gate = new ManualResetEventSlim();
             var fetched = HeldDownloads(gate, _ => true);
-            pictures.DownLoadData("http://p.invalid/1", "img", "a");
-            pictures.DownLoadData("http://p.invalid/2", "img", "b");
-            pictures.DownLoadData("http://p.invalid/3", "img", "c");
+            // more pictures than run at once: the ones beyond are still queued when the flush comes
+            var uris = Enumerable.Range(1, PictureThread.Workers + 3).Select(n => "http://p.invalid/" + n).ToArray();
+            foreach (var uri in uris) pictures.DownLoadData(uri, "img", uri);
             pictures.Start();
-            WaitForFirstFetch(fetched);
+            WaitForFetches(fetched, PictureThread.Workers);
 
-            // a hanging download does not hold the tap that flushes
+            // hanging downloads do not hold the tap that flushes
             await Task.Run(pictures.Flush).WaitAsync(TimeSpan.FromSeconds(1));
             Assert.Equal(0, pictures.QueuedCount);
+            string[] running;
+            lock (fetched) running = fetched.ToArray();
             gate.Set();
-            RunFramesUntil(() => File.Exists(PictureCache.FileOf(folder, "http://p.invalid/1")));
+            RunFramesUntil(() => running.All(u => File.Exists(PictureCache.FileOf(folder, u))));
             Thread.Sleep(300);
             Tramell.RunFrame();
-            Assert.Equal(new[] { "http://p.invalid/1" }, fetched);
+            Assert.Equal(PictureThread.Workers, running.Length);
+            lock (fetched) Assert.Equal(running, fetched);
             Assert.Empty(shown);
         }
 
@@ -181,7 +187,27 @@ namespace Quorin.Tests.Site
             gate.Set();
 
             RunFramesUntil(() => { lock (shown) return shown.Count == 2; });
-            lock (shown) Assert.Equal(new object[] { "new row 1", "new row 2" }, shown.Select(s => s.item));
+            lock (shown) Assert.Equal(new object[] { "new row 1", "new row 2" }, shown.Select(s => s.item).OrderBy(i => (string)i));
+        }
+
+        [Fact]
+        public void A_picture_that_never_comes_holds_up_no_other_and_gives_up_at_the_page_time_out()
+        {
+            // the package time-out stays long: a picture must give up at the page time-out
+            using var timeouts = new ShortTimeouts(pageSeconds: 1.5, stallSeconds: 30);
+            HttpHelper.DownloadTimeout = TimeSpan.FromSeconds(60);
+            var hang = SiteRoot.Address("test/hang");
+            var good = new[] { 1, 2, 3 }.Select(n => SiteRoot.Address("data/attachment/pic/" + n + ".png")).ToArray();
+            long logged = Quorin.Host.HostLog.Written;
+            pictures.DownLoadData(hang, "img", "hanging row");
+            foreach (var uri in good) pictures.DownLoadData(uri, "img", uri);
+            pictures.Start();
+
+            RunFramesUntil(() => { lock (shown) return shown.Count == good.Length; });
+            lock (shown) Assert.Equal(good.OrderBy(u => u), shown.Select(s => (string)s.item).OrderBy(u => u));
+            RunFramesUntil(() => Quorin.Host.HostLog.Since(logged).Any(l => l.Contains("picture not downloaded")));
+            Assert.Contains(Quorin.Host.HostLog.Since(logged), l => l.Contains("picture not downloaded: " + HttpHelper.SafeAddress(hang)));
+            Assert.Equal(good.Length, Directory.GetFiles(folder).Length);
         }
 
         [Fact]
