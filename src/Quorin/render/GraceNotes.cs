@@ -26,6 +26,16 @@ namespace Quorin.Render
             return o;
         }
 
+        /// <summary>The objects the drawing primitives of the notes and signatures make while <paramref name="draw"/> runs.</summary>
+        public static List<SceneObject> Drawn(Action draw)
+        {
+            var saved = sink;
+            var objects = sink = new List<SceneObject>();
+            try { draw(); }
+            finally { sink = saved; }
+            return objects;
+        }
+
         /// <summary>
         /// Draws every chord with <paramref name="drawChord"/>, then moves grace chords clear of their main
         /// chords; answers the objects drawn for each chord.
@@ -34,16 +44,11 @@ namespace Quorin.Render
         {
             shifts.Clear();
             var drawn = new List<SceneObject>[chords.Count];
-            var saved = sink;
-            try
+            for (int i = 0; i < chords.Count; i++)
             {
-                for (int i = 0; i < chords.Count; i++)
-                {
-                    sink = drawn[i] = new List<SceneObject>();
-                    drawChord(chords[i]);
-                }
+                var chord = chords[i];
+                drawn[i] = Drawn(() => drawChord(chord));
             }
-            finally { sink = saved; }
             Place(chords, drawn);
             return drawn;
         }

@@ -95,6 +95,31 @@ namespace Quorin.Render
                 text.position += new Vector3(clearOf + StaffMarks.TimeClearance - box.minX, 0, 0);
         }
 
+        /// <summary>
+        /// A measure's time signature (when one stands) and "1=" key labels (when its key changes) on each of the
+        /// tracks drawn, from x0; the key labels after the signature's width. Answers for each track the x its
+        /// notes keep clear of: the right edge of the barline (<paramref name="bar"/>) or of the time signature
+        /// on the track's line.
+        /// </summary>
+        public static float[] DrawKeyAndTime(Meas meas, int tracks, float x0, float bar, Func<int, float> trackY, int LS, bool pages)
+        {
+            float w = 0;
+            var fences = new float[tracks];
+            for (int t = 0; t < tracks; t++)
+            {
+                fences[t] = bar;
+                if (meas.numerator > 99) continue;
+                DrawnMarks.OnStaff(t);
+                var time = GraceNotes.Drawn(() => w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, trackY(t), LS, pages, bar, true));
+                if (GraceNotes.Bounds(time) is MarkBox box) fences[t] = MathF.Max(bar, box.maxX);
+            }
+            if (meas.key >= 100) return fences;
+            for (int t = 0; t < tracks && t < meas.clef.Length; t++)
+                if (DrawnMarks.OnStaffThen(t))
+                    DrawKeyLabel(meas.key, meas.clef[t], x0 + w, trackY(t), LS, bar);
+            return fences;
+        }
+
         static readonly int[] SharpOrder = { 4, 1, 5, 2, 6, 3, 7 };
         static readonly int[] FlatOrder = { 7, 3, 6, 2, 5, 1, 4 };
 
@@ -141,11 +166,25 @@ namespace Quorin.Render
 
         /// <summary>A digit is never drawn smaller than this share of its size, however close its neighbours are.</summary>
         public const float SmallestDigit = 0.6f;
-        /// <summary>Room kept between the digits of neighbouring notes.</summary>
+        /// <summary>Room kept between the digits of neighbouring notes, and between a digit and the accidental of the note after it.</summary>
         public const float DigitGap = 6;
+        /// <summary>Room kept between the two rows of a numbered time signature.</summary>
+        public const float TimeRowGap = 5;
+
+        /// <summary>
+        /// The x the marks of the track's first chord keep clear of (by <see cref="StaffMarks.TimeClearance"/>):
+        /// the right edge of the measure's barline or of its time signature on the track's line; set by the
+        /// layout before each measure's notes.
+        /// </summary>
+        public float clearOf = float.NegativeInfinity;
 
         /// <summary>The share of its size each note's digit was drawn at, by the note's x (1 where it had room).</summary>
         readonly Dictionary<float, float> fitted = new Dictionary<float, float>();
+        /// <summary>How far the chords leading the measure were moved right, by the chord's x.</summary>
+        readonly Dictionary<float, float> leadShifts = new Dictionary<float, float>();
+
+        /// <summary>How far the chord drawn at x was moved from its place (grace notes left, a measure's first chord right).</summary>
+        float ShiftAt(float x) => grace.ShiftAt(x) + (leadShifts.TryGetValue(x, out var d) ? d : 0);
 
         public void DrawNoteData(List<Note[]> noteData)
         {
@@ -158,35 +197,77 @@ namespace Quorin.Render
                     finally { DrawnMarks.EndOwner(); }
                 }
             });
+            KeepClearOfBar(noteData, drawn);
             FitDigits(noteData, drawn);
         }
 
         /// <summary>
-        /// Where the file puts notes closer than their digits are wide, each digit gets the half of the room to
-        /// its neighbours on either side: it is drawn smaller by as much, with its dots, dashes and accidentals
-        /// drawn smaller towards it (and its underlines shorter, <see cref="DrawBeam"/>), down to
-        /// <see cref="SmallestDigit"/>.
+        /// The chords that lead the measure (its first main chord, what stands at its x and the grace notes before
+        /// it) move right together, as far as it takes for the leftmost of their marks, accidentals included, to
+        /// keep clear of <see cref="clearOf"/>. Where they are clear they stay where the layout put them.
+        /// </summary>
+        void KeepClearOfBar(List<Note[]> noteData, List<SceneObject>[] drawn)
+        {
+            leadShifts.Clear();
+            if (float.IsNegativeInfinity(clearOf)) return;
+            float first = float.MaxValue;
+            foreach (var c in noteData)
+                if (c.Length > 0 && !c[0].noteIsGrace) first = MathF.Min(first, c[0].noteX);
+            var lead = new List<int>();
+            MarkBox? box = null;
+            for (int i = 0; i < noteData.Count; i++)
+                if (noteData[i].Length > 0 && noteData[i][0].noteX <= first + 0.01f && GraceNotes.Bounds(drawn[i]) is MarkBox b)
+                {
+                    lead.Add(i);
+                    box = box is MarkBox u ? u.Union(b) : b;
+                }
+            if (box is not MarkBox all) return;
+            float dx = clearOf + StaffMarks.TimeClearance - all.minX;
+            if (dx <= 0) return;
+            foreach (int i in lead)
+            {
+                foreach (var o in drawn[i]) o.position += new Vector3(dx, 0, 0);
+                leadShifts[noteData[i][0].noteX] = dx;
+            }
+        }
+
+        /// <summary>
+        /// Where the file puts notes closer than their digits are wide, each pair of neighbours shares the room
+        /// between them by their reach towards each other: the right half of the left digit, and the left part of
+        /// the right note with its accidental. A note that lacks room is drawn smaller by as much, with its dots,
+        /// dashes and accidentals drawn smaller towards it (and its underlines shorter, <see cref="DrawBeam"/>),
+        /// down to <see cref="SmallestDigit"/>.
         /// </summary>
         void FitDigits(List<Note[]> noteData, List<SceneObject>[] drawn)
         {
             fitted.Clear();
             if (noteData.Count < 2) return;
-            var main = new List<(float x, int chord, MarkBox box)>(noteData.Count);
+            var main = new List<(float x, int chord, float left, float right)>(noteData.Count);
             for (int i = 0; i < noteData.Count; i++)
-                if (noteData[i].Length > 0 && !noteData[i][0].noteIsGrace && GraceNotes.Bounds(drawn[i], "NoteHead") is MarkBox box)
-                    main.Add((noteData[i][0].noteX, i, box));
+            {
+                if (noteData[i].Length == 0 || noteData[i][0].noteIsGrace || GraceNotes.Bounds(drawn[i], "NoteHead") is not MarkBox digit) continue;
+                float x = noteData[i][0].noteX + w + ShiftAt(noteData[i][0].noteX);
+                var reach = GraceNotes.Bounds(drawn[i], "Accidental") is MarkBox acc ? digit.Union(acc) : digit;
+                main.Add((x, i, x - reach.minX, digit.maxX - x));
+            }
             main.Sort((a, b) => a.x.CompareTo(b.x));
+            var shares = new float[main.Count];
+            Array.Fill(shares, 1f);
+            for (int k = 1; k < main.Count; k++)
+            {
+                float need = main[k - 1].right + main[k].left;
+                if (need <= 0) continue;
+                float share = Math.Clamp((main[k].x - main[k - 1].x - DigitGap) / need, SmallestDigit, 1);
+                shares[k - 1] = MathF.Min(shares[k - 1], share);
+                shares[k] = MathF.Min(shares[k], share);
+            }
             for (int k = 0; k < main.Count; k++)
             {
-                var (x, chord, box) = main[k];
-                float room = float.MaxValue;
-                if (k > 0) room = MathF.Min(room, x - main[k - 1].x);
-                if (k + 1 < main.Count) room = MathF.Min(room, main[k + 1].x - x);
-                float half = MathF.Max(x + w - box.minX, box.maxX - x - w);
-                float share = half <= 0 ? 1 : Math.Clamp((room - DigitGap) / 2 / half, SmallestDigit, 1);
+                float share = shares[k];
                 if (share >= 1) continue;
+                var (x, chord, _, _) = main[k];
                 var first = noteData[chord][0];
-                var anchor = new Vector3(first.noteX + w, first.noteY, 0);
+                var anchor = new Vector3(x, first.noteY, 0);
                 foreach (var o in drawn[chord])
                 {
                     var p = o.position;
@@ -278,7 +359,7 @@ namespace Quorin.Render
                         else end = a + 8;
                     }
                     float left = 7 * FittedAt(b.x1), right = 7 * FittedAt(b.x2);
-                    DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(a - left + w + grace.ShiftAt(b.x1), b.y1), new Vector2(end + right + w + grace.ShiftAt(b.x2), b.y2), 2, "Line", true), "underline");
+                    DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(a - left + w + ShiftAt(b.x1), b.y1), new Vector2(end + right + w + ShiftAt(b.x2), b.y2), 2, "Line", true), "underline");
                 }
         }
 
