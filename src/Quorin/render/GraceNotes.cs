@@ -9,31 +9,38 @@ namespace Quorin.Render
     /// collected while it is drawn; a grace chord whose marks (head or digit, accidentals, dots, stem, flag)
     /// would reach the next main chord is moved left until it stands just before that chord's leftmost mark,
     /// and grace notes before one main note line up leftwards from it. A grace chord already clear of its main
-    /// note stays where the layout put it. The shifts are kept by the chord's x for the beams drawn after.
+    /// note stays where the layout put it. The shifts are kept by the chord for the beams drawn after.
     /// </summary>
     public sealed class GraceNotes
     {
         /// <summary>Room between a grace chord and the chord it leads to, and between two grace chords.</summary>
         public const float Gap = 2;
 
-        static List<SceneObject> sink;
-        readonly Dictionary<float, float> shifts = new Dictionary<float, float>();
+        /// <summary>How far from a grace chord's x a beam end still belongs to it.</summary>
+        const float SameX = 0.5f;
 
-        /// <summary>Called by the drawing primitives of the notes: the object goes to the chord being drawn.</summary>
+        static List<SceneObject> sink, gathered;
+        readonly Dictionary<Note[], float> shifts = new Dictionary<Note[], float>();
+
+        /// <summary>Called by the drawing primitives of the notes: the object goes to the chord being drawn (and to a gathering).</summary>
         public static SceneObject Collect(SceneObject o)
         {
-            if (o != null) sink?.Add(o);
+            if (o != null)
+            {
+                sink?.Add(o);
+                gathered?.Add(o);
+            }
             return o;
         }
 
-        /// <summary>The objects the drawing primitives of the notes and signatures make while <paramref name="draw"/> runs.</summary>
-        public static List<SceneObject> Drawn(Action draw)
+        /// <summary>Runs the drawing and answers every object it drew through <see cref="Collect"/>.</summary>
+        public static List<SceneObject> Gather(Action draw)
         {
-            var saved = sink;
-            var objects = sink = new List<SceneObject>();
+            var saved = gathered;
+            var list = gathered = new List<SceneObject>();
             try { draw(); }
-            finally { sink = saved; }
-            return objects;
+            finally { gathered = saved; saved?.AddRange(list); }
+            return list;
         }
 
         /// <summary>
@@ -44,11 +51,16 @@ namespace Quorin.Render
         {
             shifts.Clear();
             var drawn = new List<SceneObject>[chords.Count];
-            for (int i = 0; i < chords.Count; i++)
+            var saved = sink;
+            try
             {
-                var chord = chords[i];
-                drawn[i] = Drawn(() => drawChord(chord));
+                for (int i = 0; i < chords.Count; i++)
+                {
+                    sink = drawn[i] = new List<SceneObject>();
+                    drawChord(chords[i]);
+                }
             }
+            finally { sink = saved; }
             Place(chords, drawn);
             return drawn;
         }
@@ -83,7 +95,7 @@ namespace Quorin.Render
                     if (dx < 0)
                     {
                         foreach (var o in drawn[g]) o.position += new Vector3(dx, 0, 0);
-                        shifts[chords[g][0].noteX] = dx;
+                        shifts[chords[g]] = dx;
                     }
                     limit = MathF.Min(limit, box.minX + dx - Gap);
                 }
@@ -99,7 +111,22 @@ namespace Quorin.Render
             return u;
         }
 
-        /// <summary>How far the grace chord drawn at x was moved (0 for any other x): beams and underlines follow it.</summary>
-        public float ShiftAt(float x) => shifts.TryGetValue(x, out var d) ? d : 0;
+        /// <summary>How far the chord was moved (0 for a chord that stays).</summary>
+        public float ShiftOf(Note[] chord) => shifts.TryGetValue(chord, out var d) ? d : 0;
+
+        /// <summary>
+        /// How far the moved grace chord standing at x was moved, one of the voice when a voice is given and
+        /// one stands there (0 where none was moved): beams and underlines follow their chords.
+        /// </summary>
+        public float ShiftAt(float x, int voice = -1)
+        {
+            Note[] best = null;
+            foreach (var c in shifts.Keys)
+            {
+                if (MathF.Abs(c[0].noteX - x) > SameX) continue;
+                if (best == null || (c[0].noteVoice == voice && best[0].noteVoice != voice)) best = c;
+            }
+            return best == null ? 0 : shifts[best];
+        }
     }
 }

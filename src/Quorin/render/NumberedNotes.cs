@@ -110,7 +110,7 @@ namespace Quorin.Render
                 fences[t] = bar;
                 if (meas.numerator > 99) continue;
                 DrawnMarks.OnStaff(t);
-                var time = GraceNotes.Drawn(() => w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, trackY(t), LS, pages, bar, true));
+                var time = GraceNotes.Gather(() => w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, trackY(t), LS, pages, bar, true));
                 if (GraceNotes.Bounds(time) is MarkBox box) fences[t] = MathF.Max(bar, box.maxX);
             }
             if (meas.key >= 100) return fences;

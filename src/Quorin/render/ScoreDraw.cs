@@ -22,13 +22,13 @@ namespace Quorin.Render
             return DrawnMarks.Tag(line.rectTransform, "line");
         }
 
-        /// <summary>One black continuous line "Curve": the cubic Bezier from p0 to p2 with controls p1 (next to p0) and p3 (next to p2).</summary>
-        public static void DrawArc(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float width, int points)
+        /// <summary>One black continuous line "Curve": the cubic Bezier from p0 to p2 with controls p1 (next to p0) and p3 (next to p2); answers its scene object.</summary>
+        public static SceneObject DrawArc(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float width, int points)
         {
             var line = new VectorLine("Curve", new List<Vector2>(points), ScoreCamera.Black, width, LineType.Continuous);
             line.MakeCurve(p0, p1, p2, p3, points - 1);
             ScoreCamera.Draw(line, true);
-            DrawnMarks.Tag(line.rectTransform, "tie");
+            return DrawnMarks.Tag(line.rectTransform, "tie");
         }
 
         /// <summary>

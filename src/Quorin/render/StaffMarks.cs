@@ -38,11 +38,20 @@ namespace Quorin.Render
         /// <summary>The glyph under "NoteData"; the empty name (a mark with no glyph of its own) draws nothing.</summary>
         static SceneObject Glyph(string name, float x, float y, Vector3 s, string obj) =>
             name.Length == 0 ? null : GraceNotes.Collect(ScoreCamera.MakeString(name, x, y, s, obj, ND));
-        static void Line(float x1, float y1, float x2, float y2, float width, string kind) =>
+        static SceneObject Line(float x1, float y1, float x2, float y2, float width, string kind) =>
             GraceNotes.Collect(DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(x1, y1), new Vector2(x2, y2), width, "Line", true), kind));
 
         /// <summary>The grace notes of the track being drawn, moved clear of their main notes.</summary>
         readonly GraceNotes grace = new GraceNotes();
+
+        /// <summary>A grace note's head and flag, to the main note's.</summary>
+        public const float GraceScale = 0.8f;
+
+        /// <summary>The room made at the start of the measure being drawn (none unless the layout asks for it).</summary>
+        public MeasureRoom room;
+
+        /// <summary>Where a model x of the measure being drawn is drawn: moved by the room at the measure's start, plus the page offset.</summary>
+        float X(float x) => room.At(x) + w;
 
         /// <summary>The measure's content for one track, in drawing order.</summary>
         public void DrawMeasure(MeasBdatData d, int t)
@@ -75,7 +84,58 @@ namespace Quorin.Render
 
         // ---- notes ----
 
-        public void DrawNoteData(List<Note[]> chords) => grace.Draw(chords, DrawChord);
+        public void DrawNoteData(List<Note[]> chords)
+        {
+            var drawn = grace.Draw(chords, DrawChord);
+            for (int i = 0; i < chords.Count; i++)
+            {
+                if (chords[i].Length == 0) continue;
+                float left = float.PositiveInfinity;
+                foreach (var o in drawn[i])
+                    if (MarkPlacement.BoxOf(o) is MarkBox b)
+                        left = MathF.Min(left, b.minX - (stems.Contains(o) ? StemClearance - FirstChordClearance : 0));
+                if (left < float.PositiveInfinity) chordLefts.Add((chords[i][0].noteX, left));
+            }
+            stems.Clear();
+        }
+
+        /// <summary>
+        /// The least room between a barline or the signatures after it and the first chord of a measure; a stem
+        /// on the chord's left keeps more, so that it never reads as a second barline.
+        /// </summary>
+        public const float FirstChordClearance = 5, StemClearance = 10;
+
+        /// <summary>The model x of each chord drawn since the measure began, and its left edge (a stem counted wider by the room it needs more).</summary>
+        readonly List<(float x, float left)> chordLefts = new List<(float, float)>();
+        /// <summary>The stems of the chords being drawn.</summary>
+        readonly HashSet<SceneObject> stems = new HashSet<SceneObject>();
+
+        /// <summary>
+        /// Draws one measure's content for its tracks with <paramref name="drawTracks"/>. Where a chord would
+        /// come closer than <see cref="FirstChordClearance"/> to <paramref name="start"/> (the right edge of the
+        /// barline and of the measure's signatures as drawn), the content is drawn again with room made at the
+        /// measure's start: from the barline (model x <paramref name="x0"/>) to the measure's end
+        /// (<paramref name="x1"/>) everything moves right, the most at the start and nothing at the end, so the
+        /// staves stay aligned, beams and ties stay on their notes and the end keeps its room.
+        /// </summary>
+        public void DrawMeasureContent(float start, float x0, float x1, Action drawTracks)
+        {
+            room = default;
+            chordLefts.Clear();
+            var drawn = GraceNotes.Gather(drawTracks);
+            float limit = start + FirstChordClearance, need = 0;
+            foreach (var (x, left) in chordLefts)
+            {
+                float share = MeasureRoom.Share(x0, x1, x);
+                if (share >= 0.25f && left < limit) need = MathF.Max(need, (limit - left) / share);
+            }
+            chordLefts.Clear();
+            if (need <= 0) return;
+            foreach (var o in drawn) Scene.DestroyImmediate(o);
+            room = new MeasureRoom(x0, x1, MathF.Min(need, (x1 - x0) / 3));
+            try { drawTracks(); }
+            finally { room = default; chordLefts.Clear(); }
+        }
 
         void DrawChord(Note[] chord)
         {
@@ -93,18 +153,18 @@ namespace Quorin.Render
             var note = chord[j];
             if (!note.isNote)
             {
-                Glyph(RestType(note.noteType), note.noteX + w, note.noteY + 2, scales, "Rest ");
+                Glyph(RestType(note.noteType), X(note.noteX), note.noteY + 2, scales, "Rest ");
                 return;
             }
             DrawNoteHead(note);
             if (j != 0 || note.noteType == OveEnum.NoteType.Note_DoubleWhole || note.noteType == OveEnum.NoteType.Note_Whole) return;
             var f = chord[0]; var l = chord[chord.Length - 1];
-            float x = f.noteStemUp ? f.noteX + 7 : f.noteX - 7;
+            float x = X(f.noteX) + (f.noteStemUp ? 7 : -7);
             float y0 = f.noteY;
             float L = Math.Abs(f.noteY - l.noteY) + f.noteStemY;
             float yEnd = f.noteStemUp ? y0 + L : y0 - L;
             if (f.noteInBeam) yEnd = f.noteStemY;
-            Line(x + w, y0, x + w, yEnd, 1, "stem");
+            stems.Add(Line(x, y0, x, yEnd, 1, "stem"));
             int nt = (int)f.noteType;
             if (!f.noteInBeam && nt != 1 && nt != 2 && nt != 3) DrawTail(f, yEnd);
         }
@@ -112,8 +172,18 @@ namespace Quorin.Render
         public void DrawTail(Note note, float yStemEnd)
         {
             string name = TailType(note.noteType);
-            if (note.noteStemUp) Glyph(name, note.noteX + 14 + w, yStemEnd - 16, S2, "Tail");
-            else Glyph(name, note.noteX + w, yStemEnd + 16, new Vector3(2, -2, 0), "Tail");
+            if (note.noteIsGrace)
+            {
+                // at the grace head's size, hanging from the stem's end on its right
+                var s = new Vector3(2 * GraceScale, note.noteStemUp ? 2 * GraceScale : -2 * GraceScale, 0);
+                float stemLeft = X(note.noteX) + (note.noteStemUp ? 7 : -7) - 0.5f;
+                var g = GlyphAtlas.Current?.Get(name);
+                if (g == null) return;
+                Glyph(name, stemLeft + g.pivot.X * s.X, yStemEnd - (g.size.Y - g.pivot.Y) * s.Y, s, "Tail");
+                return;
+            }
+            if (note.noteStemUp) Glyph(name, X(note.noteX) + 14, yStemEnd - 16, S2, "Tail");
+            else Glyph(name, X(note.noteX), yStemEnd + 16, new Vector3(2, -2, 0), "Tail");
         }
 
         public static bool TrebleFamily(ClefType c) => c == ClefType.Clef_Treble || c == ClefType.Clef_Treble8va || c == ClefType.Clef_Treble8vb;
@@ -169,18 +239,19 @@ namespace Quorin.Render
         public void DrawNoteHead(Note note)
         {
             string name = HeadName(note);
+            float nx = X(note.noteX);
             if (note.noteIsGrace)
-                Glyph(name, note.noteX + (note.noteStemUp ? 1 : -1) + w, note.noteY, new Vector3(0.8f, 0.8f, 0), "NoteHead");
+                Glyph(name, nx + (note.noteStemUp ? 1 : -1), note.noteY, new Vector3(GraceScale, GraceScale, 0), "NoteHead");
             else
-                Glyph(name, note.noteX + w, note.noteY, scales, "NoteHead");
-            for (int k = 0; k < note.noteDot; k++) Glyph("Dot", note.noteX + 12 + 5 * k + w, note.noteY + 3, scales, "Dot");
+                Glyph(name, nx, note.noteY, scales, "NoteHead");
+            for (int k = 0; k < note.noteDot; k++) Glyph("Dot", nx + 12 + 5 * k, note.noteY + 3, scales, "Dot");
             float s = note.noteStaffCenter;
             int above = LedgerLines(note.noteY - (s + 3 * LS)), below = LedgerLines(s - 3 * LS - note.noteY);
-            for (int k = 0; k < above; k++) Line(note.noteX - 10 + w, s + 3 * LS + k * LS, note.noteX + 10 + w, s + 3 * LS + k * LS, 1, "ledger");
-            for (int k = 0; k < below; k++) Line(note.noteX - 10 + w, s - 3 * LS - k * LS, note.noteX + 10 + w, s - 3 * LS - k * LS, 1, "ledger");
+            for (int k = 0; k < above; k++) Line(nx - 10, s + 3 * LS + k * LS, nx + 10, s + 3 * LS + k * LS, 1, "ledger");
+            for (int k = 0; k < below; k++) Line(nx - 10, s - 3 * LS - k * LS, nx + 10, s - 3 * LS - k * LS, 1, "ledger");
             string acc = AccidentalGlyph(note.noteAccidental);
             if (acc != null)
-                Glyph(acc, note.noteX - 15 + w, note.noteY + (acc == "Flat" ? LS / 2 : 0), scales, "Accidental");
+                Glyph(acc, nx - 15, note.noteY + (acc == "Flat" ? LS / 2 : 0), scales, "Accidental");
         }
 
         /// <summary>A note's line byte puts it at most 64 spaces from its staff's middle line.</summary>
@@ -219,8 +290,8 @@ namespace Quorin.Render
                         for (int k = 0; k < j; k++)
                             if (g[k].beamStartOffset < probe && probe < g[k].beamStopOffset) offset += main.beamLeftUp ? -6 : 6;
                     }
-                    float sx = a + (main.beamLeftUp ? 7 : -7) + grace.ShiftAt(b.x1), ex = e + (main.beamRightUp ? 7 : -7) + grace.ShiftAt(b.x2);
-                    Line(sx + w, ya + offset, ex + w, ye + offset, 3.5f, "beam");
+                    float sx = X(a) + (main.beamLeftUp ? 7 : -7) + grace.ShiftAt(b.x1, main.beamVoice), ex = X(e) + (main.beamRightUp ? 7 : -7) + grace.ShiftAt(b.x2, main.beamVoice);
+                    Line(sx, ya + offset, ex, ye + offset, 3.5f, "beam");
                 }
             }
         }
@@ -233,11 +304,11 @@ namespace Quorin.Render
             foreach (var tie in ties)
             {
                 float cy = pages ? center : trackCenter(truck - tie.staff);
-                var p0 = new Vector2(tie.xbegin + w, cy + LS * tie.leftLine / 2);
-                var p1 = new Vector2(tie.xbegin + w, p0.Y + 2 * tie.height / 3);
-                var p2 = new Vector2(tie.xEnd + w, cy + LS * tie.rightLine / 2);
-                var p3 = new Vector2(tie.xEnd + w, p2.Y + 2 * tie.height / 3);
-                ScoreDraw.DrawArc(p0, p1, p2, p3, 4, arcPoints);
+                var p0 = new Vector2(X(tie.xbegin), cy + LS * tie.leftLine / 2);
+                var p1 = new Vector2(X(tie.xbegin), p0.Y + 2 * tie.height / 3);
+                var p2 = new Vector2(X(tie.xEnd), cy + LS * tie.rightLine / 2);
+                var p3 = new Vector2(X(tie.xEnd), p2.Y + 2 * tie.height / 3);
+                GraceNotes.Collect(ScoreDraw.DrawArc(p0, p1, p2, p3, 4, arcPoints));
             }
         }
 
@@ -245,7 +316,7 @@ namespace Quorin.Render
         {
             foreach (var wd in wedges)
             {
-                float sx = wd.shartX + w, ex = wd.endX + w, wy = wd.wedgeY, yu = wy + wd.wedgeHeight * 0.5f, yd = wy - wd.wedgeHeight * 0.5f;
+                float sx = X(wd.shartX), ex = X(wd.endX), wy = wd.wedgeY, yu = wy + wd.wedgeHeight * 0.5f, yd = wy - wd.wedgeHeight * 0.5f;
                 switch (wd.wedgeType)
                 {
                     case WedgeType.Wedge_Cres_Line: Line(sx, wy, ex, yu, 1, "wedge"); Line(sx, wy, ex, yd, 1, "wedge"); break;
@@ -291,7 +362,7 @@ namespace Quorin.Render
                 if (t < 0 || t >= DynamicsLetters.Length) continue;
                 var letters = DynamicsLetters[t];
                 for (int i = 0; i < letters.Length; i++)
-                    Glyph(letters[i].ToString(), d.dynamicsX + 15 * i + w, d.dynamicsY, S2, letters[i].ToString());
+                    Glyph(letters[i].ToString(), X(d.dynamicsX) + 15 * i, d.dynamicsY, S2, letters[i].ToString());
             }
         }
 
@@ -300,7 +371,7 @@ namespace Quorin.Render
             if (!pages && truck > 1) return;
             foreach (var c in clefs)
             {
-                Glyph(ClefGlyph(c.clefType), c.clefXOffset - 20 + w, trackCenter(truck), S15, "Clef");
+                Glyph(ClefGlyph(c.clefType), X(c.clefXOffset) - 20, trackCenter(truck), S15, "Clef");
             }
         }
 
@@ -313,7 +384,7 @@ namespace Quorin.Render
                 {
                     float top = Math.Max(a.artY1, a.artY2), bottom = Math.Min(a.artY1, a.artY2);
                     float pos = a.artUp ? top + 12 : bottom - 12, flip = a.artUp ? 2 : -2;
-                    float x = a.artX + w;
+                    float x = X(a.artX);
                     var s15 = S15;
                     switch (a.articulation)
                     {
@@ -331,7 +402,7 @@ namespace Quorin.Render
                             float ty = a.artUp ? pos + 4 : pos - 4;
                             Line(x - 8, ty, x + 8, ty, 2, "articulation");
                             break;
-                        case ArticulationType.Articulation_Arpeggio: DrawArpeggiate(a.artX - 12 + w, top + 7, bottom - 7, 4); break;
+                        case ArticulationType.Articulation_Arpeggio: DrawArpeggiate(X(a.artX) - 12, top + 7, bottom - 7, 4); break;
                         case ArticulationType.Articulation_Fermata: if (a.artUp) Glyph("Fermata", x, pos, S2, "Fermata"); break;
                         case ArticulationType.Articulation_Pedal_Down: Glyph("PedalDown", x, trackCenter(truck) - 60, S2, "PedalDown"); break;
                         case ArticulationType.Articulation_Pedal_Up: Glyph("PedalUp", x, trackCenter(truck) - 60, S2, "PedalUp"); break;
@@ -357,7 +428,7 @@ namespace Quorin.Render
         public void DrawText(List<BdatText> texts)
         {
             foreach (var t in texts)
-                ScoreCamera.DrawText(t.txt ?? "", new Vector2(t.startX + w, pages ? t.startY : trackCenter(0) + 70), 250);
+                GraceNotes.Collect(ScoreCamera.DrawText(t.txt ?? "", new Vector2(X(t.startX), pages ? t.startY : trackCenter(0) + 70), 250));
         }
 
         // ---- frame pieces shared by both staff layouts ----
@@ -386,6 +457,17 @@ namespace Quorin.Render
             if (T - B > 4 * LS) ys.AddRange(new float[] { B + LS + LS / 2, B + 2 * LS + LS / 2 }); // a second staff
             foreach (var y in ys)
                 DrawnMarks.Tag(Glyph("Dot", x, y, scales, "Dot"), "repeat-dot");
+        }
+
+        /// <summary>
+        /// Where a measure's content may begin (before <see cref="FirstChordClearance"/>): right of its left
+        /// barline at x, of the previous measure's right barline ending there, and of the signatures drawn at
+        /// its start.
+        /// </summary>
+        public static float ContentStart(BarlineType left, float x, BarlineType previousRight, List<SceneObject> signatures, bool pages)
+        {
+            float edge = MathF.Max(LeftBarEdge(left, x, pages), LeftBarEdge(previousRight, x, pages));
+            return GraceNotes.Bounds(signatures) is MarkBox b ? MathF.Max(edge, b.maxX) : edge;
         }
 
         /// <summary>The least room between a barline (or its repeat dots) and the time signature after it.</summary>
@@ -515,5 +597,21 @@ namespace Quorin.Render
                 }
             }
         }
+    }
+}
+
+namespace Quorin.Render
+{
+    /// <summary>
+    /// Room made at a measure's start: a model x from the barline <see cref="x0"/> to the measure's end
+    /// <see cref="x1"/> moves right by <see cref="shift"/> times its share (1 at the barline, 0 at the end);
+    /// any other x stays. The default makes no room.
+    /// </summary>
+    public readonly record struct MeasureRoom(float x0, float x1, float shift)
+    {
+        /// <summary>The share of the shift an x between the barline and the end gets (0 outside).</summary>
+        public static float Share(float x0, float x1, float x) => x1 <= x0 || x < x0 || x > x1 ? 0 : (x1 - x) / (x1 - x0);
+
+        public float At(float x) => shift == 0 ? x : x + shift * Share(x0, x1, x);
     }
 }

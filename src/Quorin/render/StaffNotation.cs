@@ -60,13 +60,18 @@ namespace Quorin.Render
             {
                 var m = measData[i];
                 DrawnMarks.At(i + 1, -1);
-                DrawKeyAndTime(m);
+                var signatures = GraceNotes.Gather(() => DrawKeyAndTime(m));
                 DrawRepeat(m, i);
-                for (int t = 0; t < TracksOf(m); t++)
+                var before = i > 0 ? measData[i - 1].measRightBarline : BarlineType.Barline_Default;
+                float start = StaffMarks.ContentStart(m.measLeftBarline, MeasX(m), before, signatures, false);
+                marks.DrawMeasureContent(start, MeasX(m), MeasEnd(m), () =>
                 {
-                    DrawnMarks.OnStaff(t);
-                    marks.DrawMeasure(m.measBdatData[t], t);
-                }
+                    for (int t = 0; t < TracksOf(m); t++)
+                    {
+                        DrawnMarks.OnStaff(t);
+                        marks.DrawMeasure(m.measBdatData[t], t);
+                    }
+                });
             }
         }
 

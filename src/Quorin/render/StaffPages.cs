@@ -247,22 +247,27 @@ namespace Quorin.Render
                 {
                     var meas = line.meas[m];
                     DrawnMarks.At(++drawnMeasures, -1);
-                    DrawKeyAndTime(meas, line, width);
-                    for (int t = 0; t < TracksOn(meas, line); t++)
+                    var signatures = GraceNotes.Gather(() => DrawKeyAndTime(meas, line, width));
+                    var before = m > 0 ? line.meas[m - 1].measRightBarline : BarlineType.Barline_Default;
+                    float start = StaffMarks.ContentStart(meas.measLeftBarline, meas.measStartX + width, before, signatures, true);
+                    marks.DrawMeasureContent(start, meas.measStartX, meas.measStartX + meas.measLength, () =>
                     {
-                        DrawnMarks.OnStaff(t);
-                        var d = meas.measBdatData[t];
-                        float cy = line.staff[t].centerOffsetY;
-                        marks.DrawNoteData(d.noteData);
-                        marks.DrawBeam(d.beamData);
-                        marks.DrawTie(d.tieData, 0, t, cy);
-                        marks.DrawWedge(d.wedgeData);
-                        marks.DrawOctave(d.octaveData, t);
-                        marks.DrawDynamics(d.dynamicsData);
-                        marks.DrawClef(d.clefData, t);
-                        marks.DrawArticulation(d.articulationData, t);
-                        marks.DrawText(d.bdatTxt);
-                    }
+                        for (int t = 0; t < TracksOn(meas, line); t++)
+                        {
+                            DrawnMarks.OnStaff(t);
+                            var d = meas.measBdatData[t];
+                            float cy = line.staff[t].centerOffsetY;
+                            marks.DrawNoteData(d.noteData);
+                            marks.DrawBeam(d.beamData);
+                            marks.DrawTie(d.tieData, 0, t, cy);
+                            marks.DrawWedge(d.wedgeData);
+                            marks.DrawOctave(d.octaveData, t);
+                            marks.DrawDynamics(d.dynamicsData);
+                            marks.DrawClef(d.clefData, t);
+                            marks.DrawArticulation(d.articulationData, t);
+                            marks.DrawText(d.bdatTxt);
+                        }
+                    });
                 }
             }
         }
