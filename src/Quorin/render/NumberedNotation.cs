@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overture;
 using Quorin.Core;
+using static Overture.OveEnum;
 
 namespace Quorin.Render
 {
@@ -74,6 +75,7 @@ namespace Quorin.Render
 
         /// <summary>The time signature and the key labels of the measure; answers the x each track's notes keep clear of.</summary>
         public float[] DrawKeyAndTime(Meas meas, int ii) =>
-            NumberedNotes.DrawKeyAndTime(meas, TracksOf(meas), MeasX(meas) + 10, StaffMarks.LeftBarEdge(meas.measLeftBarline, MeasX(meas)), TrackCenter, LS, false);
+            NumberedNotes.DrawKeyAndTime(meas, ii > 0 ? measData[ii - 1].measRightBarline : BarlineType.Barline_Default,
+                MeasX(meas), TracksOf(meas), TrackCenter, LS, false);
     }
 }

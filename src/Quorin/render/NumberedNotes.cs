@@ -98,20 +98,23 @@ namespace Quorin.Render
         /// <summary>
         /// A measure's time signature (when one stands) and "1=" key labels (when its key changes) on each of the
         /// tracks drawn, from x0; the key labels after the signature's width. Answers for each track the x its
-        /// notes keep clear of: the right edge of the barline (<paramref name="bar"/>) or of the time signature
-        /// on the track's line.
+        /// notes keep clear of: the right edge of the barlines at the measure's start x (its own left one and
+        /// the previous measure's right one) or of the time signature on the track's line.
         /// </summary>
-        public static float[] DrawKeyAndTime(Meas meas, int tracks, float x0, float bar, Func<int, float> trackY, int LS, bool pages)
+        public static float[] DrawKeyAndTime(Meas meas, BarlineType previousRight, float x, int tracks, Func<int, float> trackY, int LS, bool pages)
         {
-            float w = 0;
+            float x0 = x + 10, w = 0;
+            float bar = StaffMarks.LeftBarEdge(meas.measLeftBarline, x, pages);
             var fences = new float[tracks];
             for (int t = 0; t < tracks; t++)
             {
-                fences[t] = bar;
-                if (meas.numerator > 99) continue;
-                DrawnMarks.OnStaff(t);
-                var time = GraceNotes.Gather(() => w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, trackY(t), LS, pages, bar, true));
-                if (GraceNotes.Bounds(time) is MarkBox box) fences[t] = MathF.Max(bar, box.maxX);
+                var time = new List<SceneObject>();
+                if (meas.numerator <= 99)
+                {
+                    DrawnMarks.OnStaff(t);
+                    time = GraceNotes.Gather(() => w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, trackY(t), LS, pages, bar, true));
+                }
+                fences[t] = StaffMarks.ContentStart(meas.measLeftBarline, x, previousRight, time, pages);
             }
             if (meas.key >= 100) return fences;
             for (int t = 0; t < tracks && t < meas.clef.Length; t++)
@@ -172,8 +175,8 @@ namespace Quorin.Render
         public const float TimeRowGap = 5;
 
         /// <summary>
-        /// The x the marks of the track's first chord keep clear of (by <see cref="StaffMarks.TimeClearance"/>):
-        /// the right edge of the measure's barline or of its time signature on the track's line; set by the
+        /// The x the marks of the track's first chord keep clear of (by <see cref="StaffMarks.FirstChordClearance"/>):
+        /// the right edge of the measure's barlines or of its time signature on the track's line; set by the
         /// layout before each measure's notes.
         /// </summary>
         public float clearOf = float.NegativeInfinity;
@@ -222,7 +225,7 @@ namespace Quorin.Render
                     box = box is MarkBox u ? u.Union(b) : b;
                 }
             if (box is not MarkBox all) return;
-            float dx = clearOf + StaffMarks.TimeClearance - all.minX;
+            float dx = clearOf + StaffMarks.FirstChordClearance - all.minX;
             if (dx <= 0) return;
             foreach (int i in lead)
             {

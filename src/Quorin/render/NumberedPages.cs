@@ -50,8 +50,12 @@ namespace Quorin.Render
         public override void DrawKeyAndTime(Meas meas, Line line, int width) => KeyAndTime(meas, line, width);
 
         /// <summary>The time signature and the key labels of the measure; answers the x each track's notes keep clear of.</summary>
-        float[] KeyAndTime(Meas meas, Line line, int width) =>
-            NumberedNotes.DrawKeyAndTime(meas, TracksOn(meas, line), meas.measStartX + 10 + width,
-                StaffMarks.LeftBarEdge(meas.measLeftBarline, meas.measStartX + width, true), t => line.staff[t].centerOffsetY, LS, true);
+        float[] KeyAndTime(Meas meas, Line line, int width)
+        {
+            int m = line.meas.IndexOf(meas);
+            var previousRight = m > 0 ? line.meas[m - 1].measRightBarline : OveEnum.BarlineType.Barline_Default;
+            return NumberedNotes.DrawKeyAndTime(meas, previousRight, meas.measStartX + width, TracksOn(meas, line),
+                t => line.staff[t].centerOffsetY, LS, true);
+        }
     }
 }

@@ -71,11 +71,48 @@ namespace Quorin.Tests.PagesAndNumbered
                 (x, y) => new[] { Note(x + 80, y, -3, 65, AccidentalType.UnShow) });
             var marks = Boxes("NoteHead", "Accidental");
             Assert.Equal(3, marks.Count);
-            Assert.True(marks[0].minX >= bar + BarHalfWidth + StaffMarks.TimeClearance - 0.01f, $"accidental at {marks[0]}, barline at {bar}");
+            Assert.True(marks[0].minX >= bar + BarHalfWidth + StaffMarks.FirstChordClearance - 0.01f, $"accidental at {marks[0]}, barline at {bar}");
             // the digit goes with its accidental, and the next note stays where the layout put it
             Assert.True(marks[1].minX >= marks[0].maxX - 4, $"{marks[0]} {marks[1]}");
             var next = Glyphs().Where(g => g.obj == "NoteHead").OrderBy(g => g.x).Last();
             Assert.True(Near(next.x, bar + 80 + (mode == JwpNote.GuDingJianPu ? 5 : 0)), $"{next.x}");
+        }
+
+        [Theory]
+        [InlineData(false, true)]
+        [InlineData(false, false)]
+        [InlineData(true, true)]
+        [InlineData(true, false)]
+        public void A_first_digit_keeps_clear_of_the_repeat_dots_at_the_measure_start(bool pages, bool ownLeftBarline)
+        {
+            // the dots of a repeat start stand right of the barline, drawn by this measure or by the one before
+            void Repeat(Meas previous, Meas meas)
+            {
+                if (ownLeftBarline) meas.measLeftBarline = BarlineType.Barline_RepeatLeft;
+                else previous.measRightBarline = BarlineType.Barline_RepeatLeft;
+            }
+            float bar, y;
+            if (!pages)
+            {
+                var s = NumberedFixture.OneLine(2);
+                Repeat(s.measData[0], s.measData[1]);
+                bar = s.measData[1].measStartX + s.MyOffset; y = LineY;
+                s.measData[1].measBdatData[0].noteData.Add(new[] { Note(bar + 6, y, -4, 64, AccidentalType.UnShow) });
+                s.DrawMusic();
+            }
+            else
+            {
+                var p = PageFixture.Build<NumberedPages>(1, 1, 2);
+                var line = p.pageData[0].line[0];
+                Repeat(line.meas[0], line.meas[1]);
+                bar = line.meas[1].measStartX; y = PageY;
+                line.meas[1].measBdatData[0].noteData.Add(new[] { Note(bar + 6, y, -4, 64, AccidentalType.UnShow) });
+                p.DrawMusic();
+            }
+            var dots = Boxes("Dot").Where(b => b.minX > bar - 1 && b.maxX < bar + 12).ToList();
+            Assert.NotEmpty(dots);
+            var digit = Assert.Single(Boxes("NoteHead"));
+            Assert.True(digit.minX >= dots.Max(b => b.maxX) + StaffMarks.FirstChordClearance - 0.01f, $"digit {digit}, dots end at {dots.Max(b => b.maxX)}");
         }
 
         [Theory]
@@ -84,7 +121,7 @@ namespace Quorin.Tests.PagesAndNumbered
         public void A_first_note_with_room_stays_where_the_layout_puts_it(bool pages)
         {
             float bar = DrawSecondMeasure(pages, (x, y) => new[] { Note(x + 40, y, -4, 64, AccidentalType.Accidental_Sharp) });
-            var head = Assert.Single(Glyphs().Where(g => g.obj == "NoteHead"));
+            var head = Assert.Single(Glyphs(), g => g.obj == "NoteHead");
             Assert.True(Near(head.x, bar + 40), $"{head.x}");
             Assert.True(Near(Assert.Single(Named("Sharp")).x, bar + 40 + (pages ? -20 : -17)));
         }
