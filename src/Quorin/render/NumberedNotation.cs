@@ -64,7 +64,7 @@ namespace Quorin.Render
                 {
                     DrawnMarks.OnStaff(t);
                     var d = m.measBdatData[t];
-                    notes.clearOf = fences[t];
+                    notes.InMeasure(fences[t], MeasX(m), MeasEnd(m));
                     notes.DrawNoteData(d.noteData);
                     notes.DrawBeam(d.beamData);
                     notes.DrawTie(d.tieData, TrackCenter(t));

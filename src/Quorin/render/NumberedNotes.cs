@@ -174,20 +174,26 @@ namespace Quorin.Render
         /// <summary>Room kept between the two rows of a numbered time signature.</summary>
         public const float TimeRowGap = 5;
 
-        /// <summary>
-        /// The x the marks of the track's first chord keep clear of (by <see cref="StaffMarks.FirstChordClearance"/>):
-        /// the right edge of the measure's barlines or of its time signature on the track's line; set by the
-        /// layout before each measure's notes.
-        /// </summary>
-        public float clearOf = float.NegativeInfinity;
-
         /// <summary>The share of its size each note's digit was drawn at, by the note's x (1 where it had room).</summary>
         readonly Dictionary<float, float> fitted = new Dictionary<float, float>();
-        /// <summary>How far the chords leading the measure were moved right, by the chord's x.</summary>
-        readonly Dictionary<float, float> leadShifts = new Dictionary<float, float>();
 
-        /// <summary>How far the chord drawn at x was moved from its place (grace notes left, a measure's first chord right).</summary>
-        float ShiftAt(float x) => grace.ShiftAt(x) + (leadShifts.TryGetValue(x, out var d) ? d : 0);
+        /// <summary>
+        /// The measure being drawn: the x its first chord keeps clear of (by <see cref="StaffMarks.FirstChordClearance"/>),
+        /// the right edge of its barlines or of its time signature on the track's line, and its barline and end x.
+        /// </summary>
+        float clearOf = float.NegativeInfinity, measureStart, measureEnd;
+        /// <summary>How the measure's content was moved right to make room at its start (none where it had room).</summary>
+        MeasureRoom room;
+
+        /// <summary>Set by the layout before each measure's notes on a track (world x).</summary>
+        public void InMeasure(float clearOf, float start, float end)
+        {
+            this.clearOf = clearOf; measureStart = start; measureEnd = end;
+            room = default;
+        }
+
+        /// <summary>How far the chord drawn at x was moved from its place: grace notes left, a crowded measure's start right.</summary>
+        float ShiftAt(float x) => grace.ShiftAt(x) + room.At(x + w) - (x + w);
 
         public void DrawNoteData(List<Note[]> noteData)
         {
@@ -205,32 +211,37 @@ namespace Quorin.Render
         }
 
         /// <summary>
-        /// The chords that lead the measure (its first main chord, what stands at its x and the grace notes before
-        /// it) move right together, as far as it takes for the leftmost of their marks, accidentals included, to
-        /// keep clear of <see cref="clearOf"/>. Where they are clear they stay where the layout put them.
+        /// When the marks of the chords that lead the measure (its first main chord, what stands at its x and the
+        /// grace notes before it), accidentals included, would come closer to <see cref="clearOf"/> than the
+        /// first-chord room, the measure's content moves right: the leading chords by as much as they need,
+        /// the later ones by less the nearer they stand to the measure's end, which stays (at most a third of
+        /// the measure). A measure with room stays where the layout put it.
         /// </summary>
         void KeepClearOfBar(List<Note[]> noteData, List<SceneObject>[] drawn)
         {
-            leadShifts.Clear();
+            room = default;
             if (float.IsNegativeInfinity(clearOf)) return;
             float first = float.MaxValue;
             foreach (var c in noteData)
                 if (c.Length > 0 && !c[0].noteIsGrace) first = MathF.Min(first, c[0].noteX);
-            var lead = new List<int>();
-            MarkBox? box = null;
+            MarkBox? lead = null;
+            float leadX = float.MaxValue;
             for (int i = 0; i < noteData.Count; i++)
                 if (noteData[i].Length > 0 && noteData[i][0].noteX <= first + 0.01f && GraceNotes.Bounds(drawn[i]) is MarkBox b)
                 {
-                    lead.Add(i);
-                    box = box is MarkBox u ? u.Union(b) : b;
+                    lead = lead is MarkBox u ? u.Union(b) : b;
+                    leadX = MathF.Min(leadX, noteData[i][0].noteX);
                 }
-            if (box is not MarkBox all) return;
-            float dx = clearOf + StaffMarks.FirstChordClearance - all.minX;
-            if (dx <= 0) return;
-            foreach (int i in lead)
+            if (lead is not MarkBox all) return;
+            float missing = clearOf + StaffMarks.FirstChordClearance - all.minX;
+            float share = MeasureRoom.Share(measureStart, measureEnd, leadX + w);
+            if (missing <= 0 || share <= 0) return;
+            room = new MeasureRoom(measureStart, measureEnd, MathF.Min(missing / share, (measureEnd - measureStart) / 3));
+            for (int i = 0; i < noteData.Count; i++)
             {
+                if (noteData[i].Length == 0) continue;
+                float dx = room.At(noteData[i][0].noteX + w) - (noteData[i][0].noteX + w);
                 foreach (var o in drawn[i]) o.position += new Vector3(dx, 0, 0);
-                leadShifts[noteData[i][0].noteX] = dx;
             }
         }
 
@@ -371,8 +382,10 @@ namespace Quorin.Render
         {
             float yc = trackY + 30;
             foreach (var t in tieData)
-                ScoreDraw.DrawArc(new Vector2(t.xbegin + w, yc), new Vector2(t.xbegin + w, yc + 20),
-                    new Vector2(t.xEnd + w, yc), new Vector2(t.xEnd + w, yc + 20), 4, look.arcPoints);
+            {
+                float a = room.At(t.xbegin + w), b = room.At(t.xEnd + w);
+                ScoreDraw.DrawArc(new Vector2(a, yc), new Vector2(a, yc + 20), new Vector2(b, yc), new Vector2(b, yc + 20), 4, look.arcPoints);
+            }
         }
     }
 }

@@ -38,7 +38,7 @@ namespace Quorin.Render
                     {
                         DrawnMarks.OnStaff(k);
                         var d = meas.measBdatData[k];
-                        notes.clearOf = fences[k];
+                        notes.InMeasure(fences[k], meas.measStartX + width, meas.measStartX + meas.measLength + width);
                         notes.DrawNoteData(d.noteData);
                         notes.DrawBeam(d.beamData);
                         notes.DrawTie(d.tieData, line.staff[k].centerOffsetY);

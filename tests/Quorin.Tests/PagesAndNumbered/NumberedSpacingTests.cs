@@ -21,21 +21,30 @@ namespace Quorin.Tests.PagesAndNumbered
         static readonly float PageY = PageFixture.StaffY(0, 0);
 
         /// <summary>The notes of track 0 of measure 1 (the second), drawn on one line or in a page; answers that measure's left barline x.</summary>
-        static float DrawSecondMeasure(bool pages, params Func<float, float, Note[]>[] chords)
+        static float DrawSecondMeasure(bool pages, params Func<float, float, Note[]>[] chords) => DrawSecondMeasure(pages, false, chords);
+
+        /// <summary>The same with an underline from the first chord to the second.</summary>
+        static float DrawSecondMeasure(bool pages, bool underline, params Func<float, float, Note[]>[] chords)
         {
+            Meas m;
+            float bar, y;
+            Action draw;
             if (!pages)
             {
                 var s = NumberedFixture.OneLine(2);
-                float bar = s.measData[1].measStartX + s.MyOffset;
-                foreach (var c in chords) s.measData[1].measBdatData[0].noteData.Add(c(bar, LineY));
-                s.DrawMusic();
-                return bar;
+                m = s.measData[1]; bar = m.measStartX + s.MyOffset; y = LineY; draw = s.DrawMusic;
             }
-            var p = PageFixture.Build<NumberedPages>(1, 1, 2);
-            var m = p.pageData[0].line[0].meas[1];
-            foreach (var c in chords) m.measBdatData[0].noteData.Add(c(m.measStartX, PageY));
-            p.DrawMusic();
-            return m.measStartX;
+            else
+            {
+                var p = PageFixture.Build<NumberedPages>(1, 1, 2);
+                m = p.pageData[0].line[0].meas[1]; bar = m.measStartX; y = PageY; draw = p.DrawMusic;
+            }
+            var d = m.measBdatData[0];
+            foreach (var c in chords) d.noteData.Add(c(bar, y));
+            if (underline)
+                d.beamData.Add(new[] { new Beam { x1 = d.noteData[0][0].noteX, x2 = d.noteData[1][0].noteX, y1 = y - 15, y2 = y - 15, beamStopOffset = 1 } });
+            draw();
+            return bar;
         }
 
         static Note Note(float x, float y, int inLine, int midi, AccidentalType a, int key = 0)
@@ -66,16 +75,22 @@ namespace Quorin.Tests.PagesAndNumbered
         {
             OveData.Jwp = mode;
             // the first note close after the barline, the next one well right of it
-            float bar = DrawSecondMeasure(pages,
+            float bar = DrawSecondMeasure(pages, true,
                 (x, y) => new[] { Note(x + 8, y, -4, 64, accidental) },
                 (x, y) => new[] { Note(x + 80, y, -3, 65, AccidentalType.UnShow) });
             var marks = Boxes("NoteHead", "Accidental");
             Assert.Equal(3, marks.Count);
             Assert.True(marks[0].minX >= bar + BarHalfWidth + StaffMarks.FirstChordClearance - 0.01f, $"accidental at {marks[0]}, barline at {bar}");
-            // the digit goes with its accidental, and the next note stays where the layout put it
+            // the digit goes with its accidental; the next note moves less, the measure's end not at all
             Assert.True(marks[1].minX >= marks[0].maxX - 4, $"{marks[0]} {marks[1]}");
-            var next = Glyphs().Where(g => g.obj == "NoteHead").OrderBy(g => g.x).Last();
-            Assert.True(Near(next.x, bar + 80 + (mode == JwpNote.GuDingJianPu ? 5 : 0)), $"{next.x}");
+            float digitDx = mode == JwpNote.GuDingJianPu ? 5 : 0;
+            var heads = Glyphs().Where(g => g.obj == "NoteHead").OrderBy(g => g.x).ToList();
+            float firstMove = heads[0].x - (bar + 8 + digitDx), nextMove = heads[1].x - (bar + 80 + digitDx);
+            Assert.True(firstMove > 0 && nextMove > 0 && nextMove < firstMove, $"{firstMove} {nextMove}");
+            // the underline under both follows them
+            var underline = Assert.Single(Lines(), l => Near(l.w, 2));
+            float c0 = heads[0].x - digitDx, c1 = heads[1].x - digitDx;
+            Assert.True(underline.a.X >= c0 - 7.01f && underline.a.X < c0 && underline.b.X > c1 && underline.b.X <= c1 + 7.01f, $"{underline} {c0} {c1}");
         }
 
         [Theory]
