@@ -131,7 +131,7 @@ namespace Quorin.Render
             }
             chordLefts.Clear();
             if (need <= 0) return;
-            foreach (var o in drawn) Scene.DestroyImmediate(o);
+            for (int i = drawn.Count - 1; i >= 0; i--) Scene.DestroyImmediate(drawn[i]); // newest first: each is its parent's last child
             room = new MeasureRoom(x0, x1, MathF.Min(need, (x1 - x0) / 3));
             try { drawTracks(); }
             finally { room = default; chordLefts.Clear(); }
@@ -269,30 +269,38 @@ namespace Quorin.Render
             foreach (var g in groups)
             {
                 if (g.Length == 0) continue;
-                var main = g[0];
-                float slope = main.x2 == main.x1 ? 0 : (main.y2 - main.y1) / (main.x2 - main.x1);
-                float Y(float x) => main.y1 + (x - main.x1) * slope;
-                for (int j = 0; j < g.Length; j++)
+                DrawnMarks.BeginOwner(g[0].beamIsGrace);
+                try { DrawBeamGroup(g); }
+                finally { DrawnMarks.EndOwner(); }
+            }
+        }
+
+        /// <summary>The levels of one beam group: the first spans the group, the others follow its slope.</summary>
+        void DrawBeamGroup(Beam[] g)
+        {
+            var main = g[0];
+            float slope = main.x2 == main.x1 ? 0 : (main.y2 - main.y1) / (main.x2 - main.x1);
+            float Y(float x) => main.y1 + (x - main.x1) * slope;
+            for (int j = 0; j < g.Length; j++)
+            {
+                var b = g[j];
+                float a = b.x1, e = b.x2, ya = b.y1, ye = b.y2, offset = 0;
+                if (j > 0)
                 {
-                    var b = g[j];
-                    float a = b.x1, e = b.x2, ya = b.y1, ye = b.y2, offset = 0;
-                    if (j > 0)
+                    bool runsLeft = false;
+                    if (b.beamStartOffset == b.beamStopOffset)
                     {
-                        bool runsLeft = false;
-                        if (b.beamStartOffset == b.beamStopOffset)
-                        {
-                            if (b.beamStartOffset == main.beamStartOffset) e = a + 8;
-                            else if (b.beamStopOffset == main.beamStopOffset) { a = e - 8; runsLeft = true; }
-                            else e = a + 8;
-                        }
-                        ya = Y(a); ye = Y(e);
-                        int probe = runsLeft ? b.beamStopOffset - 1 : b.beamStartOffset + 1;
-                        for (int k = 0; k < j; k++)
-                            if (g[k].beamStartOffset < probe && probe < g[k].beamStopOffset) offset += main.beamLeftUp ? -6 : 6;
+                        if (b.beamStartOffset == main.beamStartOffset) e = a + 8;
+                        else if (b.beamStopOffset == main.beamStopOffset) { a = e - 8; runsLeft = true; }
+                        else e = a + 8;
                     }
-                    float sx = X(a) + (main.beamLeftUp ? 7 : -7) + grace.ShiftAt(b.x1, main.beamVoice), ex = X(e) + (main.beamRightUp ? 7 : -7) + grace.ShiftAt(b.x2, main.beamVoice);
-                    Line(sx, ya + offset, ex, ye + offset, 3.5f, "beam");
+                    ya = Y(a); ye = Y(e);
+                    int probe = runsLeft ? b.beamStopOffset - 1 : b.beamStartOffset + 1;
+                    for (int k = 0; k < j; k++)
+                        if (g[k].beamStartOffset < probe && probe < g[k].beamStopOffset) offset += main.beamLeftUp ? -6 : 6;
                 }
+                float sx = X(a) + (main.beamLeftUp ? 7 : -7) + grace.ShiftAt(b.x1, main.beamVoice), ex = X(e) + (main.beamRightUp ? 7 : -7) + grace.ShiftAt(b.x2, main.beamVoice);
+                Line(sx, ya + offset, ex, ye + offset, 3.5f, "beam");
             }
         }
 

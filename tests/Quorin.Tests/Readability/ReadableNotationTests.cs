@@ -157,7 +157,7 @@ namespace Quorin.Tests.Readability
             var heads = Marks().Where(m => m.obj == "NoteHead").ToList();
             var grace = heads.Where(m => m.o.localScale.X < 1).ToList();
             var main = heads.Where(m => m.o.localScale.X >= 1).ToList();
-            if (grace.Count == 0) return; // the reader found no grace note in this file
+            Assert.NotEmpty(grace); // every file here has grace notes: losing them fails
             foreach (var g in grace)
             {
                 Assert.DoesNotContain(main, m => m.box.Overlaps(g.box));

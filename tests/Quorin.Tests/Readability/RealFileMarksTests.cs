@@ -51,7 +51,7 @@ namespace Quorin.Tests.Readability
         static bool IsKnown(string file, string cls, MarkCollisions.Collision c) =>
             KnownCases.Any(k => (k.file == null || k.file == file) && k.cls.Split(' ').Contains(cls) && k.rule == c.rule && (k.measure == 0 || k.measure == c.a.tag.measure));
 
-        [Theory]
+        [RealFileTheory]
         [InlineData("OveParse", 607, 1080)]
         [InlineData("OveParse", 1920, 1080)]
         [InlineData("OveParse2", 607, 1080)]
@@ -63,7 +63,7 @@ namespace Quorin.Tests.Readability
         public void No_mark_is_drawn_on_another_in_any_real_file(string cls, int width, int height)
         {
             var folder = TestData.Sub("ove");
-            if (folder == null) return;
+            Assert.NotNull(folder);
             var faults = new List<string>();
             var worst = new List<(float area, string file)>();
             int drawn = 0, known = 0;
@@ -83,6 +83,37 @@ namespace Quorin.Tests.Readability
             File.WriteAllLines(Path.Combine(ReadabilityShot.Dir(), $"collisions-{cls}-{width}x{height}.txt"), faults);
             KeepWorstPictures(worst, cls, width, height);
             Assert.True(faults.Count == 0, $"{faults.Count} collisions ({known} known):\n" + string.Join("\n", faults.Take(40)));
+        }
+
+        /// <summary>
+        /// Grace notes in staff notation: each grace flag is drawn at its grace head's size (the main flag's
+        /// to the main head's) and hangs from its stem's end on the stem's right, and the files have them.
+        /// </summary>
+        [RealFileTheory]
+        [InlineData("OveParse", "bdat/note-grace.ove")]
+        [InlineData("OveParse2", "bdat/note-grace.ove")]
+        [InlineData("OveParse", "bdat/note-grace-with-beam.ove")]
+        [InlineData("OveParse2", "bdat/note-grace-with-beam.ove")]
+        public void Grace_flags_hang_from_their_stems_at_the_grace_size(string cls, string file)
+        {
+            var path = TestData.File(Path.Combine("ove", file));
+            Assert.NotNull(path);
+            var marks = Draw(path, cls, 1920, 1080);
+            var grace = marks.Where(m => m.tag.grace).ToList();
+            Assert.Contains(grace, m => m.tag.kind == "notehead");
+            foreach (var head in grace.Where(m => m.tag.kind == "notehead"))
+                Assert.Equal(StaffMarks.GraceScale, head.obj.localScale.X, 3);
+            foreach (var flag in marks.Where(m => m.tag.kind == "flag"))
+            {
+                var stem = Assert.Single(marks, m => m.tag.kind == "stem" && m.tag.owner == flag.tag.owner);
+                float scale = MathF.Abs(flag.obj.localScale.Y);
+                Assert.Equal(flag.tag.grace ? 2 * StaffMarks.GraceScale : 2, scale, 3);
+                if (!flag.tag.grace) continue;
+                bool up = flag.obj.localScale.Y > 0;
+                Assert.Equal(up ? stem.box.maxY : stem.box.minY, up ? flag.box.maxY : flag.box.minY, 1);
+                Assert.InRange(flag.box.minX, stem.box.minX - MarkCollisions.Slack, stem.box.maxX);
+            }
+            if (file.EndsWith("note-grace.ove")) Assert.Contains(grace, m => m.tag.kind == "flag");
         }
 
         /// <summary>The pictures of the three files with the largest collisions, where a window can be opened.</summary>

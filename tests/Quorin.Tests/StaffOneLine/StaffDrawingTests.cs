@@ -299,6 +299,47 @@ namespace Quorin.Tests.StaffOneLine
             Assert.Equal(new Vector2(84, 825), zig[0].b);
             Assert.True(zig[^1].b.Y <= 793 && zig[^2].b.Y > 793);
         }
+
+        /// <summary>
+        /// A measure whose first chords stand on its barline (a sharp over it in the treble, a down stem in the
+        /// bass, both at one x, the first note beamed to the next): its content moves right until the sharp and
+        /// the stem keep their room, the two staves stay aligned, the beam stays on its stems, the end stays.
+        /// </summary>
+        [Fact]
+        public void A_first_chord_on_the_barline_gets_room_and_the_measure_keeps_its_shape()
+        {
+            DrawnMarks.Start();
+            var s = Drawn(s =>
+            {
+                var m = s.measData[1].measBdatData;
+                float bar = 200 + s.MyOffset, x = bar + 4;
+                var sharp = ScoreFixture.N(s, 0, x, 1, NoteType.Note_Eight, false);
+                sharp.noteAccidental = AccidentalType.Accidental_Sharp;
+                var next = ScoreFixture.N(s, 0, x + 40, 2, NoteType.Note_Eight, false);
+                sharp.noteInBeam = next.noteInBeam = true;
+                sharp.noteStemY = next.noteStemY = s.staffCenter - 30;
+                m[0].noteData.Add(new[] { sharp });
+                m[0].noteData.Add(new[] { next });
+                m[0].beamData.Add(new[] { new Beam { x1 = sharp.noteX, y1 = sharp.noteStemY, x2 = next.noteX, y2 = next.noteStemY, beamStopOffset = 1 } });
+                m[0].noteData.Add(new[] { ScoreFixture.N(s, 0, bar + 190, 0, NoteType.Note_Quarter, true) });
+                m[1].noteData.Add(new[] { ScoreFixture.N(s, 1, x, 4, NoteType.Note_Quarter, false, ClefType.Clef_Bass) });
+            });
+            var marks = DrawnMarks.Stop().Where(d => d.tag.measure == 2).ToList();
+            float barEdge = 200 + s.MyOffset + 0.5f;
+            var accidental = Assert.Single(marks, d => d.tag.kind == "accidental");
+            Assert.True(accidental.box.minX >= barEdge + StaffMarks.FirstChordClearance - 0.01f, $"sharp at {accidental.box}");
+            var heads = marks.Where(d => d.tag.kind == "notehead").OrderBy(d => d.obj.position.X).ThenBy(d => d.tag.staff).ToList();
+            Assert.Equal(heads[0].obj.position.X, heads[1].obj.position.X, 3); // treble and bass first chords still one above the other
+            var stems = marks.Where(d => d.tag.kind == "stem").ToList();
+            Assert.All(stems.Where(st => st.tag.staff == 1), st => Assert.True(st.box.minX >= barEdge + StaffMarks.StemClearance - 0.01f, $"stem at {st.box}"));
+            var beam = Assert.Single(marks, d => d.tag.kind == "beam");
+            var beamed = stems.Where(st => st.tag.staff == 0).OrderBy(st => st.box.minX).Take(2).ToList();
+            Assert.Equal((beamed[0].box.minX + beamed[0].box.maxX) / 2, beam.box.minX, 1); // begins at the first stem
+            Assert.Equal((beamed[1].box.minX + beamed[1].box.maxX) / 2, beam.box.maxX, 1); // ends at the second
+            float moved = heads[0].obj.position.X - (200 + s.MyOffset + 4);
+            Assert.True(moved > 0);
+            Assert.InRange(heads[^1].obj.position.X - (200 + s.MyOffset + 190), 0, moved * 0.1f); // the last chord nearly where it was
+        }
     }
 
     static class SceneTestExtensions

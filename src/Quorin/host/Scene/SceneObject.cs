@@ -140,7 +140,10 @@ namespace Quorin.Host.Scene
         {
             var old = parent;
             if (old == null) return;
-            old.children.Remove(this);
+            // the newest child first: a drawing takes back what it has just drawn newest first
+            int i = old.children.Count - 1;
+            if (i >= 0 && old.children[i] == this) old.children.RemoveAt(i);
+            else old.children.Remove(this);
             old.ChildrenChanged();
         }
 
