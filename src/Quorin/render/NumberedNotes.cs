@@ -95,6 +95,34 @@ namespace Quorin.Render
                 text.position += new Vector3(clearOf + StaffMarks.TimeClearance - box.minX, 0, 0);
         }
 
+        /// <summary>
+        /// A measure's time signature (when one stands) and "1=" key labels (when its key changes) on each of the
+        /// tracks drawn, from x0; the key labels after the signature's width. Answers for each track the x its
+        /// notes keep clear of: the right edge of the barlines at the measure's start x (its own left one and
+        /// the previous measure's right one) or of the time signature on the track's line.
+        /// </summary>
+        public static float[] DrawKeyAndTime(Meas meas, BarlineType previousRight, float x, int tracks, Func<int, float> trackY, int LS, bool pages)
+        {
+            float x0 = x + 10, w = 0;
+            float bar = StaffMarks.LeftBarEdge(meas.measLeftBarline, x, pages);
+            var fences = new float[tracks];
+            for (int t = 0; t < tracks; t++)
+            {
+                var time = new List<SceneObject>();
+                if (meas.numerator <= 99)
+                {
+                    DrawnMarks.OnStaff(t);
+                    time = GraceNotes.Gather(() => w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, trackY(t), LS, pages, bar, true));
+                }
+                fences[t] = StaffMarks.ContentStart(meas.measLeftBarline, x, previousRight, time, pages);
+            }
+            if (meas.key >= 100) return fences;
+            for (int t = 0; t < tracks && t < meas.clef.Length; t++)
+                if (DrawnMarks.OnStaffThen(t))
+                    DrawKeyLabel(meas.key, meas.clef[t], x0 + w, trackY(t), LS, bar);
+            return fences;
+        }
+
         static readonly int[] SharpOrder = { 4, 1, 5, 2, 6, 3, 7 };
         static readonly int[] FlatOrder = { 7, 3, 6, 2, 5, 1, 4 };
 
@@ -141,11 +169,31 @@ namespace Quorin.Render
 
         /// <summary>A digit is never drawn smaller than this share of its size, however close its neighbours are.</summary>
         public const float SmallestDigit = 0.6f;
-        /// <summary>Room kept between the digits of neighbouring notes.</summary>
+        /// <summary>Room kept between the digits of neighbouring notes, and between a digit and the accidental of the note after it.</summary>
         public const float DigitGap = 6;
+        /// <summary>Room kept between the two rows of a numbered time signature.</summary>
+        public const float TimeRowGap = 5;
 
         /// <summary>The share of its size each note's digit was drawn at, by the note's x (1 where it had room).</summary>
         readonly Dictionary<float, float> fitted = new Dictionary<float, float>();
+
+        /// <summary>
+        /// The measure being drawn: the x its first chord keeps clear of (by <see cref="StaffMarks.FirstChordClearance"/>),
+        /// the right edge of its barlines or of its time signature on the track's line, and its barline and end x.
+        /// </summary>
+        float clearOf = float.NegativeInfinity, measureStart, measureEnd;
+        /// <summary>How the measure's content was moved right to make room at its start (none where it had room).</summary>
+        MeasureRoom room;
+
+        /// <summary>Set by the layout before each measure's notes on a track (world x).</summary>
+        public void InMeasure(float clearOf, float start, float end)
+        {
+            this.clearOf = clearOf; measureStart = start; measureEnd = end;
+            room = default;
+        }
+
+        /// <summary>How far the chord drawn at x was moved from its place: grace notes left, a crowded measure's start right.</summary>
+        float ShiftAt(float x) => grace.ShiftAt(x) + room.At(x + w) - (x + w);
 
         public void DrawNoteData(List<Note[]> noteData)
         {
@@ -158,35 +206,82 @@ namespace Quorin.Render
                     finally { DrawnMarks.EndOwner(); }
                 }
             });
+            KeepClearOfBar(noteData, drawn);
             FitDigits(noteData, drawn);
         }
 
         /// <summary>
-        /// Where the file puts notes closer than their digits are wide, each digit gets the half of the room to
-        /// its neighbours on either side: it is drawn smaller by as much, with its dots, dashes and accidentals
-        /// drawn smaller towards it (and its underlines shorter, <see cref="DrawBeam"/>), down to
-        /// <see cref="SmallestDigit"/>.
+        /// When the marks of the chords that lead the measure (its first main chord, what stands at its x and the
+        /// grace notes before it), accidentals included, would come closer to <see cref="clearOf"/> than the
+        /// first-chord room, the measure's content moves right: the leading chords by as much as they need,
+        /// the later ones by less the nearer they stand to the measure's end, which stays (at most a third of
+        /// the measure). A measure with room stays where the layout put it.
+        /// </summary>
+        void KeepClearOfBar(List<Note[]> noteData, List<SceneObject>[] drawn)
+        {
+            room = default;
+            if (float.IsNegativeInfinity(clearOf)) return;
+            float first = float.MaxValue;
+            foreach (var c in noteData)
+                if (c.Length > 0 && !c[0].noteIsGrace) first = MathF.Min(first, c[0].noteX);
+            MarkBox? lead = null;
+            float leadX = float.MaxValue;
+            for (int i = 0; i < noteData.Count; i++)
+                if (noteData[i].Length > 0 && noteData[i][0].noteX <= first + 0.01f && GraceNotes.Bounds(drawn[i]) is MarkBox b)
+                {
+                    lead = lead is MarkBox u ? u.Union(b) : b;
+                    leadX = MathF.Min(leadX, noteData[i][0].noteX);
+                }
+            if (lead is not MarkBox all) return;
+            float missing = clearOf + StaffMarks.FirstChordClearance - all.minX;
+            float share = MeasureRoom.Share(measureStart, measureEnd, leadX + w);
+            if (missing <= 0 || share <= 0) return;
+            room = new MeasureRoom(measureStart, measureEnd, MathF.Min(missing / share, (measureEnd - measureStart) / 3));
+            for (int i = 0; i < noteData.Count; i++)
+            {
+                if (noteData[i].Length == 0) continue;
+                float dx = room.At(noteData[i][0].noteX + w) - (noteData[i][0].noteX + w);
+                foreach (var o in drawn[i]) o.position += new Vector3(dx, 0, 0);
+            }
+        }
+
+        /// <summary>
+        /// Where the file puts notes closer than their digits are wide, each pair of neighbours shares the room
+        /// between them by their reach towards each other: the right half of the left digit, and the left part of
+        /// the right note with its accidental. A note that lacks room is drawn smaller by as much, with its dots,
+        /// dashes and accidentals drawn smaller towards it (and its underlines shorter, <see cref="DrawBeam"/>),
+        /// down to <see cref="SmallestDigit"/>.
         /// </summary>
         void FitDigits(List<Note[]> noteData, List<SceneObject>[] drawn)
         {
             fitted.Clear();
             if (noteData.Count < 2) return;
-            var main = new List<(float x, int chord, MarkBox box)>(noteData.Count);
+            var main = new List<(float x, int chord, float left, float right)>(noteData.Count);
             for (int i = 0; i < noteData.Count; i++)
-                if (noteData[i].Length > 0 && !noteData[i][0].noteIsGrace && GraceNotes.Bounds(drawn[i], "NoteHead") is MarkBox box)
-                    main.Add((noteData[i][0].noteX, i, box));
+            {
+                if (noteData[i].Length == 0 || noteData[i][0].noteIsGrace || GraceNotes.Bounds(drawn[i], "NoteHead") is not MarkBox digit) continue;
+                float x = noteData[i][0].noteX + w + ShiftAt(noteData[i][0].noteX);
+                var reach = GraceNotes.Bounds(drawn[i], "Accidental") is MarkBox acc ? digit.Union(acc) : digit;
+                main.Add((x, i, x - reach.minX, digit.maxX - x));
+            }
             main.Sort((a, b) => a.x.CompareTo(b.x));
+            var shares = new float[main.Count];
+            Array.Fill(shares, 1f);
+            for (int k = 1; k < main.Count; k++)
+            {
+                float need = main[k - 1].right + main[k].left;
+                if (need <= 0) continue;
+                float share = Math.Clamp((main[k].x - main[k - 1].x - DigitGap) / need, SmallestDigit, 1);
+                shares[k - 1] = MathF.Min(shares[k - 1], share);
+                shares[k] = MathF.Min(shares[k], share);
+            }
             for (int k = 0; k < main.Count; k++)
             {
-                var (x, chord, box) = main[k];
-                float room = float.MaxValue;
-                if (k > 0) room = MathF.Min(room, x - main[k - 1].x);
-                if (k + 1 < main.Count) room = MathF.Min(room, main[k + 1].x - x);
-                float half = MathF.Max(x + w - box.minX, box.maxX - x - w);
-                float share = half <= 0 ? 1 : Math.Clamp((room - DigitGap) / 2 / half, SmallestDigit, 1);
+                float share = shares[k];
                 if (share >= 1) continue;
+                var (x, chord, _, _) = main[k];
                 var first = noteData[chord][0];
-                var anchor = new Vector3(first.noteX + w, first.noteY, 0);
+                var anchor = new Vector3(x, first.noteY, 0);
                 foreach (var o in drawn[chord])
                 {
                     var p = o.position;
@@ -278,7 +373,7 @@ namespace Quorin.Render
                         else end = a + 8;
                     }
                     float left = 7 * FittedAt(b.x1), right = 7 * FittedAt(b.x2);
-                    DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(a - left + w + grace.ShiftAt(b.x1), b.y1), new Vector2(end + right + w + grace.ShiftAt(b.x2), b.y2), 2, "Line", true), "underline");
+                    DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(a - left + w + ShiftAt(b.x1), b.y1), new Vector2(end + right + w + ShiftAt(b.x2), b.y2), 2, "Line", true), "underline");
                 }
         }
 
@@ -287,8 +382,10 @@ namespace Quorin.Render
         {
             float yc = trackY + 30;
             foreach (var t in tieData)
-                ScoreDraw.DrawArc(new Vector2(t.xbegin + w, yc), new Vector2(t.xbegin + w, yc + 20),
-                    new Vector2(t.xEnd + w, yc), new Vector2(t.xEnd + w, yc + 20), 4, look.arcPoints);
+            {
+                float a = room.At(t.xbegin + w), b = room.At(t.xEnd + w);
+                ScoreDraw.DrawArc(new Vector2(a, yc), new Vector2(a, yc + 20), new Vector2(b, yc), new Vector2(b, yc + 20), 4, look.arcPoints);
+            }
         }
     }
 }

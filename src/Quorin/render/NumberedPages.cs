@@ -33,11 +33,12 @@ namespace Quorin.Render
                 {
                     var meas = line.meas[m];
                     DrawnMarks.At(++drawnMeasures, -1);
-                    DrawKeyAndTime(meas, line, width);
+                    var fences = KeyAndTime(meas, line, width);
                     for (int k = 0; k < TracksOn(meas, line); k++)
                     {
                         DrawnMarks.OnStaff(k);
                         var d = meas.measBdatData[k];
+                        notes.InMeasure(fences[k], meas.measStartX + width, meas.measStartX + meas.measLength + width);
                         notes.DrawNoteData(d.noteData);
                         notes.DrawBeam(d.beamData);
                         notes.DrawTie(d.tieData, line.staff[k].centerOffsetY);
@@ -46,19 +47,15 @@ namespace Quorin.Render
                 }
         }
 
-        public override void DrawKeyAndTime(Meas meas, Line line, int width)
+        public override void DrawKeyAndTime(Meas meas, Line line, int width) => KeyAndTime(meas, line, width);
+
+        /// <summary>The time signature and the key labels of the measure; answers the x each track's notes keep clear of.</summary>
+        float[] KeyAndTime(Meas meas, Line line, int width)
         {
-            float a = meas.measStartX + 10;
-            float w = 0;
-            float bar = StaffMarks.LeftBarEdge(meas.measLeftBarline, meas.measStartX + width, true);
-            if (meas.numerator <= 99)
-                for (int i = 0; i < TracksOn(meas, line); i++)
-                    if (DrawnMarks.OnStaffThen(i))
-                        w = StaffMarks.DrawTime(meas.numerator, meas.denominator, a + width, line.staff[i].centerOffsetY, LS, true, bar);
-            if (meas.key >= 100) return;
-            for (int i = 0; i < TracksOn(meas, line) && i < meas.clef.Length; i++)
-                if (DrawnMarks.OnStaffThen(i))
-                    NumberedNotes.DrawKeyLabel(meas.key, meas.clef[i], a + w + width, line.staff[i].centerOffsetY, LS, bar);
+            int m = line.meas.IndexOf(meas);
+            var previousRight = m > 0 ? line.meas[m - 1].measRightBarline : OveEnum.BarlineType.Barline_Default;
+            return NumberedNotes.DrawKeyAndTime(meas, previousRight, meas.measStartX + width, TracksOn(meas, line),
+                t => line.staff[t].centerOffsetY, LS, true);
         }
     }
 }

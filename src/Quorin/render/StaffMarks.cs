@@ -458,10 +458,12 @@ namespace Quorin.Render
             MarkPlacement.AddNumber(drawn.ToArray());
         }
 
-        /// <summary>Four repeat dots in the two middle spaces of each staff.</summary>
+        /// <summary>Repeat dots in the two middle spaces of each staff: four across two staves, two on one.</summary>
         public static void RepeatDots(float x, float T, float B, int LS, Vector3 scales)
         {
-            foreach (var y in new float[] { T - LS - LS / 2, T - 2 * LS - LS / 2, B + LS + LS / 2, B + 2 * LS + LS / 2 })
+            var ys = new List<float> { T - LS - LS / 2, T - 2 * LS - LS / 2 };
+            if (T - B > 4 * LS) ys.AddRange(new float[] { B + LS + LS / 2, B + 2 * LS + LS / 2 }); // a second staff
+            foreach (var y in ys)
                 DrawnMarks.Tag(Glyph("Dot", x, y, scales, "Dot"), "repeat-dot");
         }
 
@@ -497,32 +499,52 @@ namespace Quorin.Render
         /// A time signature on the staff centred at c; answers the width it takes before the key signature
         /// (20, or 30 after a two-digit numerator on one line). When its digits would touch the barline whose
         /// right edge is <paramref name="clearOf"/>, the signature moves right by the room missing, and the
-        /// width it answers grows by as much.
+        /// width it answers grows by as much. In numbered notation (<paramref name="numbered"/>) there are no
+        /// staff lines to read the two rows by: they keep their places and are drawn smaller, so that
+        /// <see cref="NumberedNotes.TimeRowGap"/> stays between them (on a staff they meet at the middle line).
         /// </summary>
-        public static float DrawTime(int numerator, int denominator, float x0, float c, int LS, bool pages, float clearOf = float.NegativeInfinity)
+        public static float DrawTime(int numerator, int denominator, float x0, float c, int LS, bool pages, float clearOf = float.NegativeInfinity, bool numbered = false)
         {
+            string[] top = numerator < 10 ? new[] { numerator.ToString() } : new[] { (numerator / 10).ToString(), (numerator % 10).ToString() };
+            string bottom = denominator.ToString();
+            float scale = numbered ? StackedScale(top, bottom, LS) : 1.5f;
             float left = numerator < 10
-                ? x0 - MathF.Max(LeftReach(numerator.ToString(), 1.5f), LeftReach(denominator.ToString(), 1.5f))
-                : MathF.Min(x0 - LeftReach((numerator / 10).ToString(), 1.5f), x0 + 7.5f - LeftReach(denominator.ToString(), 1.5f));
+                ? x0 - MathF.Max(LeftReach(top[0], scale), LeftReach(bottom, scale))
+                : MathF.Min(x0 - LeftReach(top[0], scale), x0 + 7.5f - LeftReach(bottom, scale));
             float shift = MathF.Max(0, clearOf + TimeClearance - left);
             x0 += shift;
             DrawnMarks.BeginOwner();
-            try { DrawTimeDigits(numerator, denominator, x0, c, LS); }
+            try { DrawTimeDigits(numerator, denominator, x0, c, LS, new Vector3(scale, scale, 0)); }
             finally { DrawnMarks.EndOwner(); }
             return (numerator < 10 ? 20 : pages ? 20 : 30) + shift;
         }
 
-        static void DrawTimeDigits(int numerator, int denominator, float x0, float c, int LS)
+        static void DrawTimeDigits(int numerator, int denominator, float x0, float c, int LS, Vector3 s)
         {
             if (numerator < 10)
             {
-                Glyph(numerator.ToString(), x0, c + LS, S15, "Time");
-                Glyph(denominator.ToString(), x0, c - LS, S15, "Time");
+                Glyph(numerator.ToString(), x0, c + LS, s, "Time");
+                Glyph(denominator.ToString(), x0, c - LS, s, "Time");
                 return;
             }
-            Glyph((numerator / 10).ToString(), x0, c + LS, S15, "Time");
-            Glyph((numerator % 10).ToString(), x0 + 15, c + LS, S15, "Time");
-            Glyph(denominator.ToString(), x0 + 7.5f, c - LS, S15, "Time");
+            Glyph((numerator / 10).ToString(), x0, c + LS, s, "Time");
+            Glyph((numerator % 10).ToString(), x0 + 15, c + LS, s, "Time");
+            Glyph(denominator.ToString(), x0 + 7.5f, c - LS, s, "Time");
+        }
+
+        /// <summary>
+        /// The scale (at most the staff's 1.5) at which rows of the glyphs one line space above and below the
+        /// centre keep <see cref="NumberedNotes.TimeRowGap"/> between the lowest point of the upper row and the
+        /// highest of the lower one.
+        /// </summary>
+        static float StackedScale(string[] top, string bottom, int LS)
+        {
+            var atlas = GlyphAtlas.Current;
+            float below = 0, above = atlas?.Get(bottom) is Glyph b ? b.size.Y - b.pivot.Y : 0;
+            foreach (var d in top)
+                if (atlas?.Get(d) is Glyph g) below = MathF.Max(below, g.pivot.Y);
+            float reach = below + above;
+            return reach <= 0 ? 1.5f : MathF.Min(1.5f, (2 * LS - NumberedNotes.TimeRowGap) / reach);
         }
 
         // Key signature places in half line spaces above the staff centre, 1st to 7th accidental.

@@ -6,45 +6,23 @@ using static Overture.OveEnum;
 namespace Quorin.Render
 {
     /// <summary>
-    /// Staff notation of a loaded score on one line: two five-line staves across the whole score with
-    /// barlines, measure numbers, voltas, repeat words, key and time signatures, head clefs and the
+    /// Staff notation of a loaded score on one line: a five-line staff for each track (two at most) across the
+    /// whole score with barlines, measure numbers, voltas, repeat words, key and time signatures, head clefs and the
     /// transposition label, then each measure's notes and marks (<see cref="StaffMarks"/>).
     /// </summary>
-    public sealed class StaffNotation
+    public sealed class StaffNotation : OneLineScore
     {
-        public int LineSpace = 12;
-        public int staffSpace = 70;
-        public float staffCenter;
-        public float MyOffset = 60;
-        public int tracksCount = 2;
-        public Vector3 scales = new Vector3(1, 1, 0);
-        public List<Meas> measData = new List<Meas>();
         public List<TrakHead> trakHead = new List<TrakHead>();
-        /// <summary>How far right of a measure's barline its number starts (the numbered line starts it at the barline).</summary>
-        public float measureNumberShift = 10;
-        /// <summary>The key label of the score's title settings ("1=D"), null when they give none.</summary>
-        public string titleKeyLabel;
+
+        public StaffNotation() : base(60, 10) { }
 
         /// <summary>The drawing of a one-line staff score class's model and layout numbers.</summary>
-        public static StaffNotation From(OveReaderCore r) => new StaffNotation
+        public static StaffNotation From(OveReaderCore r)
         {
-            LineSpace = r.LineSpace,
-            staffSpace = r.staffSpace,
-            staffCenter = r.staffCenter,
-            MyOffset = r.MyOffset,
-            tracksCount = r.tracksCount,
-            scales = r.scales,
-            measData = r.measData,
-            trakHead = r.trakHead,
-            titleKeyLabel = r.titleSettings.yidiaoStr,
-        };
-
-        int LS => LineSpace;
-        float Top => staffCenter + 2 * LS;
-        float Bottom => staffCenter - (staffSpace + 5 * LS) - 2 * LS;
-        float TrackCenter(int t) => staffCenter - t * (staffSpace + 5 * LS);
-        float MeasX(Meas m) => m.measStartX + MyOffset;
-        float MeasEnd(Meas m) => MeasX(m) + m.measLength;
+            var s = new StaffNotation { trakHead = r.trakHead };
+            s.Fill(r);
+            return s;
+        }
 
         StaffMarks Marks => new StaffMarks(LineSpace, scales, 0, StaffMarks.OneLineArcPoints, false) { trackCenter = TrackCenter };
 
@@ -54,7 +32,7 @@ namespace Quorin.Render
             StaffMarks.DecideNotationMode(measData);
             ScoreDraw.ClearAllGameObject();
             MarkPlacement.Begin();
-            ScoreDraw.CreatGameObject(new Vector2(0, Top), new Vector2(0, Bottom), 5);
+            CreatGameObject();
             DrawStaves();
             DrawMeas();
             DrawHeadClef();
@@ -64,7 +42,7 @@ namespace Quorin.Render
 
         public void DrawStaves()
         {
-            float endX = MeasEnd(measData[measData.Count - 1]);
+            float endX = EndX;
             for (int t = 0; t < tracksCount; t++)
             {
                 float c = TrackCenter(t);
@@ -72,45 +50,6 @@ namespace Quorin.Render
             }
             DrawBar(endX);
         }
-
-        public void DrawBar(float endX)
-        {
-            float T = Top, B = Bottom;
-            for (int i = 0; i < measData.Count; i++)
-            {
-                var m = measData[i];
-                float x = MeasX(m), e = MeasEnd(m);
-                DrawnMarks.At(i + 1, -1);
-                DrawMeaseNO(i + 1, x + measureNumberShift, T);
-                switch (m.measLeftBarline)
-                {
-                    case BarlineType.Barline_Double: Bar(x - 2, 1); Bar(x, 1); break;
-                    case BarlineType.Barline_RepeatLeft: Bar(x - 4, 3); Bar(x, 1); RepeatDots(x + 3); break;
-                    case BarlineType.Barline_RepeatRight: Bar(x, 3); Bar(x - 4, 1); RepeatDots(x - 7); break;
-                    default: Bar(x, 1); break;
-                }
-                switch (m.measRightBarline)
-                {
-                    case BarlineType.Barline_Double: Bar(e - 2, 1); Bar(e, 1); break;
-                    case BarlineType.Barline_RepeatLeft: Bar(e - 4, 3); Bar(e, 1); RepeatDots(e + 3); break;
-                    case BarlineType.Barline_RepeatRight: Bar(e, 3); Bar(e - 4, 1); RepeatDots(e - 7); break;
-                }
-                if (m.RepeatJump == 1 || m.RepeatJump == 2)
-                {
-                    DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(x, T + 18), new Vector2(x, T + 38), 1, "Line", true), "volta");
-                    DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(x, T + 38), new Vector2(e, T + 38), 1, "Line", true), "volta");
-                    ScoreCamera.MakeString(m.RepeatJump.ToString(), x + 8, T + 28, scales, "RepeatJump" + m.RepeatJump, IConstantInterface.Finger);
-                }
-            }
-            DrawnMarks.At(measData.Count, -1);
-            Bar(endX, 4);
-        }
-
-        void Bar(float x, float width) => DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(x, Top), new Vector2(x, Bottom), width, "Line", true), "barline");
-
-        void RepeatDots(float x) => StaffMarks.RepeatDots(x, Top, Bottom, LS, scales);
-
-        public void DrawMeaseNO(int n, float x, float y) => StaffMarks.DrawMeaseNO(n, x, y);
 
         public void DrawMeas()
         {
@@ -127,7 +66,7 @@ namespace Quorin.Render
                 float start = StaffMarks.ContentStart(m.measLeftBarline, MeasX(m), before, signatures, false);
                 marks.DrawMeasureContent(start, MeasX(m), MeasEnd(m), () =>
                 {
-                    for (int t = 0; t < m.measBdatData.Length; t++)
+                    for (int t = 0; t < TracksOf(m); t++)
                     {
                         DrawnMarks.OnStaff(t);
                         marks.DrawMeasure(m.measBdatData[t], t);
@@ -142,14 +81,14 @@ namespace Quorin.Render
             float w = 0;
             if (meas.numerator <= 99)
             {
-                for (int t = 0; t < meas.measBdatData.Length; t++)
+                for (int t = 0; t < TracksOf(meas); t++)
                 {
                     DrawnMarks.OnStaff(t);
                     w = StaffMarks.DrawTime(meas.numerator, meas.denominator, x0, TrackCenter(t), LS, false, StaffMarks.LeftBarEdge(meas.measLeftBarline, MeasX(meas)));
                 }
             }
             if (meas.key > 99) return;
-            for (int t = 0; t < meas.measBdatData.Length; t++)
+            for (int t = 0; t < TracksOf(meas); t++)
             {
                 var clef = t < meas.clef.Length ? meas.clef[t] : ClefType.Clef_Treble;
                 DrawnMarks.OnStaff(t);
@@ -157,13 +96,10 @@ namespace Quorin.Render
             }
         }
 
-        public void DrawRepeat(Meas meas, int measIndex) =>
-            StaffMarks.DrawRepeatWords(meas, MeasX(meas), MeasEnd(meas), Top, 10, 10, 20, 20, 20);
-
         public void DrawHeadClef()
         {
             string name = "";
-            for (int t = 0; t < 2 && t < trakHead.Count; t++)
+            for (int t = 0; t < tracksCount && t < trakHead.Count; t++)
             {
                 string own = StaffMarks.ClefGlyph(trakHead[t].clef);
                 if (own.Length > 0) name = own; // any other clef shows the staff above's glyph, or none on the first staff

@@ -235,7 +235,7 @@ namespace Quorin.Render
             if (n < 1 || n > 99) return; // stored plainly: the measure draws it itself
             for (int t = 0; t < TracksOn(m, line); t++)
                 if (DrawnMarks.OnStaffThen(t))
-                    StaffMarks.DrawTime(n, d, x + 10 + width, line.staff[t].centerOffsetY, LS, true);
+                    StaffMarks.DrawTime(n, d, x + 10 + width, line.staff[t].centerOffsetY, LS, true, numbered: !StaffLinesDrawn);
         }
 
         public virtual void DrawMeas(Page page, int width)

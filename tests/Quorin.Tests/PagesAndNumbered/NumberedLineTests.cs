@@ -181,9 +181,12 @@ namespace Quorin.Tests.PagesAndNumbered
             // w after the time signature's digits, which keep clear of the barline at 30; with none, the label
             // itself keeps clear of the barline
             var time = Named(numerator <= 99 ? (numerator < 10 ? numerator : numerator / 10).ToString() : "none").Where(g => g.obj == "Time").ToList();
-            if (time.Count > 0) Assert.True(Near(t.x, time.Min(g => g.x) + w), $"{t.x}");
             var drawn = Scene.Find(IConstantInterface.NoteData).children.Single(c => c.renderer is TextMesh);
-            Assert.True(MarkPlacement.BoxOf(drawn).Value.minX >= 30.5f + StaffMarks.TimeClearance - 0.01f);
+            var box = MarkPlacement.BoxOf(drawn).Value;
+            Assert.True(box.minX >= 30.5f + StaffMarks.TimeClearance - 0.01f);
+            // a wide label standing w after the digits may still reach the barline: then it goes just clear of it
+            if (time.Count > 0)
+                Assert.True(Near(t.x, time.Min(g => g.x) + w) || t.x > time.Min(g => g.x) + w && Near(box.minX, 30.5f + StaffMarks.TimeClearance), $"{t.x}");
             Assert.True(t.x >= 30 + 10 + w - 0.01f);
         }
 

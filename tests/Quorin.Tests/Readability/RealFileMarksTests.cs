@@ -21,29 +21,7 @@ namespace Quorin.Tests.Readability
         /// </summary>
         public sealed record Known(string file, string cls, string rule, int measure, string reason);
 
-        const string I21b = "mended on branch i21b";
-        const string Numbered3And4 = "OveParse3 OveParse4";
-
-        public static readonly Known[] KnownCases =
-        {
-            // the digits of a numbered time signature stacked without a gap (every file with one)
-            new(null, "OveParse3", "time digits", 0, I21b),
-            new(null, "OveParse4", "time digits", 0, I21b),
-            // a measure's first digit or accidental on the barline in numbered notation
-            new("bdat/note-scale-c.ove", "OveParse3", "barline", 0, I21b),
-            new("structure/cond - repeat - backward.ove", Numbered3And4, "barline", 0, I21b),
-            new("structure/cond - repeat - backward_forward 2.ove", Numbered3And4, "barline", 0, I21b),
-            new("structure/cond - repeat - backward_forward.ove", Numbered3And4, "barline", 0, I21b),
-            new("structure/cond - repeat - bingyu 2.ove", Numbered3And4, "barline", 0, I21b),
-            new("structure/cond - repeat - bingyu.ove", Numbered3And4, "barline", 0, I21b),
-            new("structure/cond - repeat - dc al coda_to coda.ove", Numbered3And4, "barline", 0, I21b),
-            new("structure/cond - repeat - dc al fine.ove", Numbered3And4, "barline", 0, I21b),
-            new("structure/cond - repeat - ds al coda_segno.ove", Numbered3And4, "barline", 0, I21b),
-            new("structure/cond - repeat - ds al coda_segno_to coda.ove", Numbered3And4, "barline", 0, I21b),
-            new("structure/cond - repeat - ds al fine_segno.ove", Numbered3And4, "barline", 0, I21b),
-            new("structure/cond - repeat - the moment.ove", Numbered3And4, "barline", 0, I21b),
-            new("structure/cond - repeat - to coda_coda.ove", Numbered3And4, "barline", 0, I21b),
-        };
+        public static readonly Known[] KnownCases = { };
 
         public static OveReaderCore Reader(string cls) => cls switch
         {
