@@ -80,7 +80,7 @@ namespace Quorin.Host.Scene
                 foreach (var b in buckets.Values) pass.items.AddRange(b);
             }
             current.RemoveRange(used, current.Count - used);
-            bool atlasNew = GlyphAtlas.Current != null && !atlasLoaded;
+            bool atlasNew = GlyphAtlas.IfReady != null && !atlasLoaded;
             return atlasNew || !SameFrame(current, drawn);
         }
 
@@ -92,7 +92,7 @@ namespace Quorin.Host.Scene
         {
             if (!prepared) Prepare();
             prepared = false;
-            var atlas = GlyphAtlas.Current;
+            var atlas = GlyphAtlas.IfReady;
             if (atlas != null && !atlasLoaded)
             {
                 atlasLoaded = true;

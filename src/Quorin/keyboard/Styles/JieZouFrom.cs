@@ -520,7 +520,7 @@ namespace Quorin.Keyboard
             {
                 // the blob cannot be sent from a file that was not written: say so, not "opened"
                 SaveTrouble.Report("the received rhythm blob", e);
-                ScreenParts.Message(SaveTrouble.FailedText + e.Message);
+                ScreenParts.Message(SaveTrouble.FailedMessage(e));
                 return;
             }
             styType = StyType.rt;
