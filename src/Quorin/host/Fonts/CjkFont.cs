@@ -58,6 +58,8 @@ namespace Quorin.Host.Fonts
         {
             lock (sync)
             {
+                // a face cut into a data folder that has gone since (another data folder, a cleaned cache) is cut again
+                if (loadablePath != null && !File.Exists(loadablePath)) loadablePath = null;
                 if (loadablePath != null || memoryFace != null) return loadablePath;
                 var found = Find();
                 if (found == null) return null;
