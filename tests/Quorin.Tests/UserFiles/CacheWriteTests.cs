@@ -119,15 +119,19 @@ namespace Quorin.Tests.UserFiles
                 .Where(f => f != Collection && !f.StartsWith(PresetFile.Folder)));
         }
 
-        [Fact]
-        public void Storing_an_atlas_removes_those_of_other_builds_and_the_half_written_files_of_old_ones()
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void A_new_atlas_removes_those_of_other_builds_and_the_half_written_files_of_old_ones(bool nearlyFullDisk)
         {
             Directory.CreateDirectory(GlyphAtlasCache.Folder);
             var stale = new[] { "glyphs-0123456789abcdef01234567.bin", "glyphs-0123456789abcdef01234567-abcdef012345.mips", "glyphs-0123456789abcdef01234567.bin.tmp" }
                 .Select(n => Path.Combine(GlyphAtlasCache.Folder, n)).ToArray();
             foreach (var f in stale) File.WriteAllBytes(f, new byte[10]);
+            if (nearlyFullDisk) UserFile.FreeSpaceOverride = _ => 64 * 1024;
             GlyphAtlasCache.LoadOrBake(Music, null);
-            Assert.Equal(new[] { GlyphAtlasCache.AtlasFile(GlyphAtlasCache.Key(Music, null)) }, Directory.GetFiles(GlyphAtlasCache.Folder));
+            var kept = nearlyFullDisk ? new string[0] : new[] { GlyphAtlasCache.AtlasFile(GlyphAtlasCache.Key(Music, null)) };
+            Assert.Equal(kept, Directory.GetFiles(GlyphAtlasCache.Folder));
         }
     }
 }

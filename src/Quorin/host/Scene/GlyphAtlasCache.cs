@@ -13,7 +13,7 @@ namespace Quorin.Host.Scene
     /// cached one are the same bytes on every start, and making them costs the main thread nothing (the
     /// atlas is baked off it, see <see cref="GlyphAtlas.LoadInBackground"/>). A file is named by a hash of the
     /// music font, the text face and the app's build; anything else (a changed font, a new build) bakes again,
-    /// and storing a new atlas removes those of other builds. The file goes through the cache write of
+    /// and a new atlas removes those of other builds. The file goes through the cache write of
     /// <see cref="UserFile"/>: it is skipped on a nearly full disk, and a folder that cannot be written only
     /// means no cache.
     /// </summary>
@@ -106,21 +106,22 @@ namespace Quorin.Host.Scene
             return buffer.ToArray();
         }
 
-        /// <summary>Stores the atlas of a key; once it is there, the atlases of other builds and fonts are removed.</summary>
+        /// <summary>
+        /// Stores the atlas of a key. The atlases of other builds and fonts (and the half-written files of old
+        /// builds) go first: they are never read again, and on a nearly full disk their room is the user's.
+        /// </summary>
         static void Store(GlyphAtlas atlas, string key)
         {
             var path = AtlasFile(key);
-            if (!UserFile.WriteCache(path, Serialize(atlas), out var reason))
-            {
-                HostLog.Info("glyph atlas not cached: " + reason);
-                return;
-            }
             try
             {
-                foreach (var file in Directory.EnumerateFiles(Folder, Prefix + "*"))
-                    if (file != path) File.Delete(file);
+                if (Directory.Exists(Folder))
+                    foreach (var file in Directory.EnumerateFiles(Folder, Prefix + "*"))
+                        if (file != path) File.Delete(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (!UserFile.WriteCache(path, Serialize(atlas), out var reason))
+                HostLog.Info("glyph atlas not cached: " + reason);
         }
 
         static Rectangle ReadRect(BinaryReader r) => new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
