@@ -83,10 +83,14 @@ namespace Quorin.Host.Scene
             }
         }
 
-        /// <summary>The file's bytes: the table, the image, then its smaller images one after the other.</summary>
-        static unsafe byte[] Serialize(GlyphAtlas atlas)
+        /// <summary>
+        /// The file's bytes: the table, the image, then its smaller images one after the other (in a buffer
+        /// made large enough at once: the image alone is megabytes).
+        /// </summary>
+        static unsafe MemoryStream Serialize(GlyphAtlas atlas)
         {
-            var buffer = new MemoryStream();
+            long pixels = (long)atlas.width * atlas.height * 4 + atlas.smaller.Length;
+            var buffer = new MemoryStream((int)(pixels + 4096 + 256L * (atlas.glyphs.Count + atlas.problems.Count)));
             using (var w = new BinaryWriter(buffer, Encoding.UTF8, leaveOpen: true))
             {
                 w.Write(Magic);
@@ -103,7 +107,7 @@ namespace Quorin.Host.Scene
                 w.Write(new ReadOnlySpan<byte>(atlas.image.Data, atlas.width * atlas.height * 4));
                 w.Write(atlas.smaller);
             }
-            return buffer.ToArray();
+            return buffer;
         }
 
         /// <summary>
@@ -120,7 +124,8 @@ namespace Quorin.Host.Scene
                         if (file != path) File.Delete(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            if (!UserFile.WriteCache(path, Serialize(atlas), out var reason))
+            var bytes = Serialize(atlas);
+            if (!UserFile.WriteCache(path, bytes.GetBuffer().AsSpan(0, (int)bytes.Length), out var reason))
                 HostLog.Info("glyph atlas not cached: " + reason);
         }
 
