@@ -36,7 +36,7 @@ namespace Quorin.Bench
             var exe = Published.Publish();
             var fresh = new List<double>();
             var later = new List<double>();
-            const int folders = 5, laterStarts = 3;
+            const int folders = 8, laterStarts = 2;
             for (int folder = 0; folder < folders; folder++)
             {
                 var data = Path.Combine(Path.GetTempPath(), "quorin-bench-" + Guid.NewGuid().ToString("N"));
