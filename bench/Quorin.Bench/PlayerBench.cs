@@ -10,7 +10,7 @@ namespace Quorin.Bench
 {
     /// <summary>
     /// The player: cold start of the app to the first frame of the built-in score (the app run as a process,
-    /// several times), and the key-light latency from a note's dispatch to the keyboard's receipt (the app's loop
+    /// several times: the first start on a fresh data folder and later ones beside it), and the key-light latency from a note's dispatch to the keyboard's receipt (the app's loop
     /// in this process at 60 frames per second, the built-in score playing). Needs a display (xvfb-run).
     /// </summary>
     public static class PlayerBench
@@ -26,29 +26,61 @@ namespace Quorin.Bench
             KeyLightLatency();
         }
 
+        /// <summary>
+        /// The app started as a process to its first frame with the score: on a fresh data folder (the first
+        /// start, which fills the caches) and again on the folder the first start left (a later start).
+        /// </summary>
         static void ColdStart()
         {
             // The app as run.sh runs it: published ReadyToRun.
             var exe = Published.Publish();
-            var times = new List<double>();
-            var data = Path.Combine(Path.GetTempPath(), "quorin-bench-" + Guid.NewGuid().ToString("N"));
-            for (int run = 0; run < 5; run++)
+            var fresh = new List<double>();
+            var later = new List<double>();
+            const int folders = 8, laterStarts = 2;
+            for (int folder = 0; folder < folders; folder++)
             {
-                var psi = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { "--frames", "40", "--no-audio", "--landscape" }) psi.ArgumentList.Add(a);
-                psi.Environment[AppDataPaths.OverrideVariable] = data;
-                using var p = Process.Start(psi);
-                p.StandardOutput.ReadToEndAsync();
-                var err = p.StandardError.ReadToEnd();
-                p.WaitForExit();
-                var m = Regex.Match(err, StartupTiming.LogText + @" (\d+) ms");
-                if (m.Success) times.Add(double.Parse(m.Groups[1].Value));
-                else Console.WriteLine("player: a run did not report its first frame:\n" + err);
+                var data = Path.Combine(Path.GetTempPath(), "quorin-bench-" + Guid.NewGuid().ToString("N"));
+                try
+                {
+                    for (int run = 0; run <= laterStarts; run++)
+                    {
+                        var ms = FirstFrame(exe, data);
+                        if (ms != null) (run == 0 ? fresh : later).Add(ms.Value);
+                    }
+                }
+                finally
+                {
+                    try { Directory.Delete(data, true); } catch (IOException) { }
+                }
             }
-            if (times.Count == 0) return;
-            times.Sort();
-            Console.WriteLine($"player cold start to the first frame of the built-in score: median {times[times.Count / 2]:F0} ms, " +
-                              $"min {times[0]:F0} ms, max {times[^1]:F0} ms over {times.Count} runs (includes the score's 0.3 s start-up delay)");
+            if (fresh.Count == 0 || later.Count == 0) return;
+            double medianFresh = Median(fresh), medianLater = Median(later);
+            Console.WriteLine("player cold start to the first frame of the built-in score (includes the score's 0.3 s start-up delay):");
+            Console.WriteLine($"  first start, fresh data folder: median {medianFresh:F0} ms, min {fresh.Min():F0} ms, max {fresh.Max():F0} ms over {fresh.Count} runs");
+            Console.WriteLine($"  later start, caches there:      median {medianLater:F0} ms, min {later.Min():F0} ms, max {later.Max():F0} ms over {later.Count} runs");
+            Console.WriteLine($"  first against later: {(medianFresh / medianLater - 1) * 100:+0;-0} %");
+        }
+
+        /// <summary>Milliseconds from the process start to its first frame with the score, or null when it did not say.</summary>
+        static double? FirstFrame(string exe, string data)
+        {
+            var psi = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { "--frames", "40", "--no-audio", "--landscape" }) psi.ArgumentList.Add(a);
+            psi.Environment[AppDataPaths.OverrideVariable] = data;
+            using var p = Process.Start(psi);
+            p.StandardOutput.ReadToEndAsync();
+            var err = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            var m = Regex.Match(err, StartupTiming.LogText + @" (\d+) ms");
+            if (m.Success) return double.Parse(m.Groups[1].Value);
+            Console.WriteLine("player: a run did not report its first frame:\n" + err);
+            return null;
+        }
+
+        static double Median(List<double> values)
+        {
+            var v = values.OrderBy(x => x).ToList();
+            return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
         }
 
         static void KeyLightLatency()

@@ -13,6 +13,9 @@ namespace Quorin.Core
         /// <summary>Shows a modal message; the button text is not shown (the dialog has its own button).</summary>
         public static void DialogMessage(string text, string buttonText) => Host.DialogMessage(text);
 
+        /// <summary>Closes a message shown earlier with this text, when it is still up (a wait that is over).</summary>
+        public static void CloseDialog(string text) => Host.CloseDialog(text);
+
         public static void IntiFluid() => Host.IntiFluid();
 
         /// <summary>

@@ -20,6 +20,7 @@ namespace Quorin.Core
         /// </summary>
         static readonly DateTime runStarted = DateTime.UtcNow.AddSeconds(-2);
         static readonly AsyncLocal<Func<string, Stream, Stream>> interpose = new AsyncLocal<Func<string, Stream, Stream>>();
+        static readonly AsyncLocal<Func<string, long>> freeSpace = new AsyncLocal<Func<string, long>>();
 
         /// <summary>
         /// Wraps the stream each write goes through (path of the target, stream of its temporary file); tests
@@ -29,6 +30,72 @@ namespace Quorin.Core
         {
             get => interpose.Value;
             set => interpose.Value = value;
+        }
+
+        /// <summary>
+        /// Answers the free bytes of the disk that holds a folder in place of the disk's own figure (tests
+        /// play a nearly full disk with it). It holds for the calling flow of execution only.
+        /// </summary>
+        public static Func<string, long> FreeSpaceOverride
+        {
+            get => freeSpace.Value;
+            set => freeSpace.Value = value;
+        }
+
+        /// <summary>
+        /// Free space a cache leaves on the disk beyond its own size, for the user's own saves: a cache file
+        /// that would leave less is not written.
+        /// </summary>
+        public const long CacheMargin = 32L << 20;
+
+        /// <summary>
+        /// The bytes free for this user on the disk that holds <paramref name="folder"/> (or the nearest folder
+        /// above it that exists); long.MaxValue when the disk does not say.
+        /// </summary>
+        public static long FreeBytes(string folder)
+        {
+            var over = FreeSpaceOverride;
+            if (over != null) return over(folder);
+            try
+            {
+                var dir = Path.GetFullPath(folder);
+                while (dir != null && !Directory.Exists(dir)) dir = Path.GetDirectoryName(dir);
+                if (dir == null) return long.MaxValue;
+                return new DriveInfo(dir).AvailableFreeSpace;
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException)
+            {
+                return long.MaxValue;
+            }
+        }
+
+        /// <summary>
+        /// Writes a cache file the app can make again (the baked glyph atlas, a font face cut out, a picture)
+        /// the way <see cref="Write(string, ReadOnlySpan{byte}, bool)"/> writes a user file, but never at the
+        /// cost of a user's save: it is not written when the disk would keep less than <see cref="CacheMargin"/>
+        /// free after it. Answers whether the file was written; <paramref name="reason"/> says why not. Throws
+        /// nothing for a disk or folder that refuses it; the old file, if any, is then unchanged.
+        /// </summary>
+        public static bool WriteCache(string path, ReadOnlySpan<byte> bytes, out string reason)
+        {
+            reason = null;
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            long free = FreeBytes(folder);
+            if (free < bytes.Length + CacheMargin)
+            {
+                reason = $"only {free / 1024} kB free on the disk, {bytes.Length / 1024} kB needed and {CacheMargin >> 20} MB kept for saves";
+                return false;
+            }
+            try
+            {
+                Write(path, bytes);
+                return true;
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                reason = e.Message;
+                return false;
+            }
         }
 
         /// <summary>
@@ -139,18 +206,30 @@ namespace Quorin.Core
         public static bool CanWrite(string folder, out string reason)
         {
             reason = null;
-            var probe = TemporaryPath(Path.Combine(folder, "write-check"));
+            var target = Path.Combine(folder, "write-check");
+            var probe = TemporaryPath(target);
             try
             {
                 Directory.CreateDirectory(folder);
-                using (var f = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None)) f.WriteByte(1);
-                File.Delete(probe);
+                using (var f = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    var wrap = Interpose;
+                    var stream = wrap == null ? f : wrap(Path.GetFullPath(target), f);
+                    stream.WriteByte(1);
+                    stream.Flush();
+                }
                 return true;
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
                 reason = e.Message;
                 return false;
+            }
+            finally
+            {
+                // made or not, written or not: the probe never stays
+                try { File.Delete(probe); }
+                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
             }
         }
     }

@@ -9,6 +9,8 @@ namespace Quorin.Host
     {
         /// <summary>Shows a modal message in the window.</summary>
         void DialogMessage(string text);
+        /// <summary>Closes the messages with this text that are still shown or waiting (a wait that is over).</summary>
+        void CloseDialog(string text) { }
         /// <summary>Starts the synthesizer; readiness is reported later with the host message SoundOK.</summary>
         void IntiFluid();
         void SendMidi(int command, int data1, int data2);

@@ -7,8 +7,9 @@ namespace Quorin.Keyboard
     /// Writes a rhythm blob to the keyboard: after 1 s the opening packet (11 22 33 44 and the rhythm number),
     /// then the blob in 16-byte packets (the last one filled up with FF) every 0.2 s, then the closing packet
     /// 66 55 44 33 22 11. A timed sequence on the main thread: the owner pumps it every frame.
-    /// A lost link before a non-final packet, or a write that fails, ends the upload with the disconnect message
-    /// and clears <see cref="sending"/> so that the next upload can start. An empty blob is refused.
+    /// A lost link before a non-final packet, or a write that fails, ends the upload with the disconnect message,
+    /// sets the progress back to "发送:0/0" and clears <see cref="sending"/> so that the next upload can start.
+    /// An empty blob is refused.
     /// </summary>
     public sealed class RhythmUpload
     {
@@ -22,6 +23,8 @@ namespace Quorin.Keyboard
         public const string StartedText = "正在发送中，请不要触碰琴键，以免发生错误！";
         public const string DisconnectedText = "蓝牙已经断开，请连接设备，重新发送！";
         public const string DoneText = "发送完成！请等待设备上显示“Load OK”。";
+        /// <summary>The send button's progress when nothing is being sent.</summary>
+        public const string NoProgressText = "发送:0/0";
 
         public static readonly byte[] UploadTrailer = { 0x66, 0x55, 0x44, 0x33, 0x22, 0x11 };
 
@@ -144,9 +147,11 @@ namespace Quorin.Keyboard
             }
         }
 
+        /// <summary>An upload cut short: nothing is being sent any more, and the progress says so.</summary>
         bool Stop(string text)
         {
             sending = false;
+            progress(NoProgressText);
             message(text);
             Unregister();
             return false;

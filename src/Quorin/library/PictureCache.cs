@@ -54,17 +54,21 @@ namespace Quorin.Library
             var cached = ReadCached(folder, uri);
             if (cached != null) return cached;
             var data = download(uri);
-            try { Store(folder, uri, data); }
-            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
+            Store(folder, uri, data);
             return data == null || data.Length == 0 ? null : data;
         }
 
-        /// <summary>Writes downloaded bytes (created or replaced), creating the folder when missing. A failed download (null or no bytes) is not cached.</summary>
+        /// <summary>
+        /// Writes downloaded bytes (created or replaced), creating the folder when missing; false when they were
+        /// not kept. A failed download (null or no bytes) is not cached, nor a picture on a nearly full disk,
+        /// and a write that fails leaves no file behind (see <see cref="UserFile.WriteCache"/>).
+        /// </summary>
         public static bool Store(string folder, string uri, byte[] bytes)
         {
             if (bytes == null || bytes.Length == 0) return false;
-            UserFile.Write(FileOf(folder, uri), bytes);
-            return true;
+            if (UserFile.WriteCache(FileOf(folder, uri), bytes, out var reason)) return true;
+            Quorin.Host.HostLog.Info("picture not cached: " + reason);
+            return false;
         }
     }
 }

@@ -86,31 +86,76 @@ namespace Quorin.Tests.Host
             Assert.Equal(new[] { "BlePanel.NotConnected(00:00:00:00:00:01)" }, rec.Got);
         }
 
+        /// <summary>A port on this machine where nothing listens (yet).</summary>
+        static int FreePort()
+        {
+            using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            probe.Start();
+            return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        }
+
+        const string Connected = "BlePanel.IsConnected(Quorin 模拟键盘$00:00:00:00:00:01)";
+        const string NotConnected = "BlePanel.NotConnected(00:00:00:00:00:01)";
+
+        /// <summary>
+        /// The link table: a keyboard that went away after a connection, and a keyboard named on the command
+        /// line that could not be reached at start; each then tapped while it can be reached again, or while it
+        /// still cannot (a failed re-dial). Until a tap reaches it the panel is told it is not connected and
+        /// nothing the app writes reaches any keyboard, the in-process simulator included.
+        /// </summary>
         [Theory]
-        [InlineData(true, "BlePanel.IsConnected(Quorin 模拟键盘$00:00:00:00:00:01)")]
-        [InlineData(false, "BlePanel.NotConnected(00:00:00:00:00:01)")]
-        public void ALostLinkIsReportedToThePanelAndATapDialsItAgain(bool reachable, string afterTap)
+        [InlineData("lost", true, Connected)]
+        [InlineData("lost", false, NotConnected)]
+        [InlineData("named, unreachable at start", true, Connected)]
+        [InlineData("named, unreachable at start", false, NotConnected)]
+        public void A_keyboard_not_reached_shows_as_not_connected_and_a_tap_dials_it_again(string start, bool reachable, string afterTap)
         {
             var sim = new SimulatedKeyboard();
-            KeyboardLink.Current = sim;
+            var standIn = new SimulatedKeyboard(); // the in-process simulator, which must not stand in for a named keyboard
+            KeyboardSimServer server = null;
+            int port = FreePort();
             var host = new DesktopHost(new AppSettings());
-            host.ConnectBle(DesktopHost.SimulatedDeviceAddress);
-            HostMessages.Deliver();
-            rec.Got.Clear();
+            try
+            {
+                if (start == "lost")
+                {
+                    KeyboardLink.Current = sim;
+                    host.ConnectBle(DesktopHost.SimulatedDeviceAddress);
+                    HostMessages.Deliver();
+                    rec.Got.Clear();
+                    sim.Drop();
+                }
+                else
+                {
+                    KeyboardLink.Current = standIn;
+                    Assert.NotNull(KeyboardLink.Configure("127.0.0.1:" + port));
+                    Assert.IsNotType<SimulatedKeyboard>(KeyboardLink.Current);
+                }
+                Assert.False(KeyboardLink.Current.Connected);
+                for (int i = 0; i < 3; i++) host.SendData(PresetCommand.Tempo(i));
+                Assert.Equal(3, KeyboardLink.Current.FailedWrites);
+                Assert.Empty(sim.Log);
+                Assert.Empty(standIn.Log);
+                HostMessages.Deliver();
+                Assert.Equal(start == "lost" ? new[] { "BlePanel.NotConnected(Quorin 模拟键盘$00:00:00:00:00:01)" } : new string[0], rec.Got);
 
-            sim.Drop();
-            for (int i = 0; i < 3; i++) host.SendData(PresetCommand.Tempo(i));
-            Assert.Equal(3, sim.FailedWrites);
-            Assert.Empty(sim.Log);
-            HostMessages.Deliver();
-            Assert.Equal(new[] { "BlePanel.NotConnected(Quorin 模拟键盘$00:00:00:00:00:01)" }, rec.Got);
-
-            rec.Got.Clear();
-            sim.Reachable = reachable;
-            host.ConnectBle(DesktopHost.SimulatedDeviceAddress);
-            HostMessages.Deliver();
-            Assert.Equal(afterTap, rec.Got.First());
-            Assert.Equal(reachable, sim.Connected);
+                rec.Got.Clear();
+                sim.Reachable = reachable;
+                if (reachable && start != "lost") server = new KeyboardSimServer(sim, port);
+                host.ConnectBle(DesktopHost.SimulatedDeviceAddress);
+                HostMessages.Deliver();
+                Assert.Equal(afterTap, rec.Got.First());
+                Assert.Equal(reachable, KeyboardLink.Current.Connected);
+                host.SendData(PresetCommand.Tempo(99));
+                for (int i = 0; i < 200 && reachable && sim.State.tempo != 99; i++) Thread.Sleep(10);
+                Assert.Equal(reachable, sim.State.tempo == 99);
+                Assert.Empty(standIn.Log);
+            }
+            finally
+            {
+                (KeyboardLink.Current as IDisposable)?.Dispose();
+                server?.Dispose();
+            }
         }
 
         [Fact]

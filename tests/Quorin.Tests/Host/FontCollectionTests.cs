@@ -6,7 +6,7 @@ namespace Quorin.Tests.Host
     public class FontCollectionTests
     {
         /// <summary>A two-face collection: face 0 has tables "head" and "AAAA", face 1 shares "head" and has "BBBB".</summary>
-        static byte[] TinyCollection()
+        internal static byte[] TinyCollection()
         {
             var head = new byte[54]; head[0] = 0; head[1] = 1; // version 1.0, checksum adjustment at 8
             head[8] = 0xDE; head[9] = 0xAD;

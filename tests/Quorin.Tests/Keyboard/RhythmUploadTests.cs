@@ -109,6 +109,7 @@ namespace Quorin.Tests.Keyboard
             rig.Run(eachFrame: _ => { if (rig.Sim.Log.Length == 4) rig.Connected = false; });
             Assert.Equal(4, rig.Sim.Log.Length);
             Assert.Equal(RhythmUpload.DisconnectedText, rig.Messages.Last());
+            Assert.Equal(RhythmUpload.NoProgressText, rig.Progress.Last());
             Assert.False(rig.Upload.sending);
             Assert.Empty(rig.Sim.Uploads);
             Assert.Equal(0, rig.Upload.Pending);
@@ -122,6 +123,7 @@ namespace Quorin.Tests.Keyboard
             rig.Run(eachFrame: _ => rig.Sim.FailWrites = rig.Sim.Log.Length == 2);
             Assert.False(rig.Upload.sending);
             Assert.Equal(RhythmUpload.DisconnectedText, rig.Messages.Last());
+            Assert.Equal(RhythmUpload.NoProgressText, rig.Progress.Last());
             Assert.Equal(0, rig.Upload.Pending);
 
             rig.Sim.FailWrites = false;

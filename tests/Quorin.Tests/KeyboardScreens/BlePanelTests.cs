@@ -129,6 +129,29 @@ namespace Quorin.Tests.KeyboardScreens
             Assert.Equal(Ble.ConnectingText, rig.Dialogs.Last());
         }
 
+        [Theory]
+        [InlineData(ScreenRig.Address, true)]
+        [InlineData("AA:01", false)]   // a device the host cannot connect
+        public void The_connecting_message_closes_when_the_host_answers_and_a_failed_tap_says_so(string address, bool connects)
+        {
+            using var rig = new ScreenRig();
+            rig.Ble.OnDeviceClick(address);
+            Assert.Equal(Ble.ConnectingText, rig.Dialogs.Last());
+            Assert.Empty(rig.ClosedDialogs);
+            rig.Frame();
+            Assert.Equal(new[] { Ble.ConnectingText }, rig.ClosedDialogs);
+            Assert.Equal(connects, rig.Ble.isConnecte);
+            Assert.Equal(connects ? Ble.ConnectingText : Ble.ConnectFailedText, rig.Dialogs.Last());
+
+            // a link lost later is no failed tap: the panel says nothing of it (a screen that was sending does)
+            int said = rig.Dialogs.Count;
+            HostMessages.Send(Ble.ObjectName, "NotConnected", ScreenRig.DeviceText);
+            rig.Frame();
+            Assert.Equal(said, rig.Dialogs.Count);
+            Assert.Single(rig.ClosedDialogs);
+            Assert.False(rig.Ble.isConnecte);
+        }
+
         [Fact]
         public void Reload_clears_the_list_and_the_red_mark_but_keeps_the_connection()
         {

@@ -44,6 +44,9 @@ namespace Quorin.Tests.KeyboardScreens
             public string[] writesAfterDrop;
             public int modelAfterTap;
             public string bianhaoAfterTap;
+            public int dialogsAtFailedTap, modelAfterFailedTap;
+            public bool connectedAfterFailedTap = true;
+            public string[] saidAtFailedTap;
         }
 
         static string BianhaoText() => Scene.Find("bianhao").FindChild("Text").GetComponent<UiText>().text;
@@ -112,6 +115,21 @@ namespace Quorin.Tests.KeyboardScreens
                 return true;
             });
             script.Wait(1);   // a second in which nothing more may go out
+            script.Step("tap while it is still gone", () =>
+            {
+                run.dialogsAtFailedTap = script.Dialogs.Count;
+                DeviceList().Cells[0].GetComponent<UiButton>().Click();
+                return true;
+            });
+            script.Step("told the tap failed", () =>
+            {
+                var said = script.Dialogs.Skip(run.dialogsAtFailedTap).ToArray();
+                if (!said.Contains(Ble.ConnectFailedText)) return false;
+                run.saidAtFailedTap = said;
+                run.modelAfterFailedTap = ble.xinghao;
+                run.connectedAfterFailedTap = ble.isConnecte;
+                return true;
+            });
             script.Step("bring the keyboard back", () =>
             {
                 peer.Restore();
@@ -150,6 +168,12 @@ namespace Quorin.Tests.KeyboardScreens
             Assert.Equal(Ble.Black, run.rowColourAfterLoss);
             Assert.False(run.sendingAfterLoss);
             Assert.Equal(0, run.pendingAfterLoss);
+            // a tap while the keyboard is still away: the wait is answered, no keyboard is shown connected
+            // (the connecting message closes once the answer is there, here before a frame could show it)
+            Assert.Equal(Ble.ConnectFailedText, run.saidAtFailedTap.Last());
+            Assert.All(run.saidAtFailedTap, d => Assert.Contains(d, new[] { Ble.ConnectingText, Ble.ConnectFailedText }));
+            Assert.False(run.connectedAfterFailedTap);
+            Assert.Equal(-1, run.modelAfterFailedTap);
             // after the loss the keyboard hears nothing but the new identification
             Assert.NotEmpty(run.writesAfterDrop);
             Assert.All(run.writesAfterDrop, k => Assert.Equal("query", k));
@@ -165,8 +189,8 @@ namespace Quorin.Tests.KeyboardScreens
             var peer = new Peer
             {
                 Kinds = () => sim.Log.Select(w => w.kind).ToArray(),
-                Drop = sim.Drop,
-                Restore = () => { },
+                Drop = () => { sim.Reachable = false; sim.Drop(); },
+                Restore = () => sim.Reachable = true,
             };
             var run = Scenario(peer, preset);
             AssertTheLossWasShownAndTheTapIdentifiedAgain(run);

@@ -22,6 +22,7 @@ namespace Quorin.Tests.KeyboardScreens
         {
             public ScreenRig rig;
             public void DialogMessage(string text) => rig.Dialogs.Add(text);
+            public void CloseDialog(string text) => rig.ClosedDialogs.Add(text);
             public void IntiFluid() { }
             public void SendMidi(int command, int data1, int data2) { }
             public void SetProgramSelect(int channel, int bank, int program) { }
@@ -44,6 +45,8 @@ namespace Quorin.Tests.KeyboardScreens
 
         public double Now;
         public readonly List<string> Dialogs = new List<string>();
+        /// <summary>The texts of the messages the screens closed, in order.</summary>
+        public readonly List<string> ClosedDialogs = new List<string>();
         public readonly List<byte[]> Sent = new List<byte[]>();
         public readonly List<string> Connects = new List<string>();
         public int Scans;

@@ -327,10 +327,12 @@ namespace Quorin.Tests.KeyboardScreens
             ChooseAll(rig, SmallPick);
             Assert.True(rig.Style.LoadRhythm1());
             rig.Run(2);
+            Assert.NotEqual(RhythmUpload.NoProgressText, ScreenText.Get(rig.Style.fasongTxt));
             Quorin.Host.HostMessages.Send(Ble.ObjectName, "NotConnected", "");
             rig.Run(1);
             Assert.False(rig.Style.sending);
             Assert.Equal(RhythmUpload.DisconnectedText, rig.Dialogs.Last());
+            Assert.Equal(RhythmUpload.NoProgressText, ScreenText.Get(rig.Style.fasongTxt));
             Assert.Empty(rig.Sim.Uploads);
         }
 

@@ -43,6 +43,9 @@ namespace Quorin.Tests.SceneGraph
             for (int y = 0; y < baked.height; y += 7)
                 for (int x = 0; x < baked.width; x += 5)
                     Assert.True(baked.AlphaAt(x, y) == cached.AlphaAt(x, y), $"pixel {x},{y}");
+            // the texture's smaller images too: a first start and a later one draw the same
+            Assert.NotNull(baked.smaller);
+            Assert.Equal(baked.smaller, cached.smaller);
 
             var other = (byte[])Music.Clone();
             other[^1] ^= 1;
@@ -62,42 +65,52 @@ namespace Quorin.Tests.SceneGraph
             finally { File.Delete(data); }
         }
 
+        [Fact]
+        public void Each_smaller_image_is_the_rounded_mean_of_the_texels_under_it()
+        {
+            // 5 x 2 texels of one channel's worth (the other three 0): levels 2 x 1, then 1 x 1
+            int[] alpha = { 0, 255, 10, 20, 7,
+                            1, 2, 30, 40, 9 };
+            var rgba = alpha.SelectMany(a => new byte[] { 0, 0, 0, (byte)a }).ToArray();
+            var smaller = GlyphAtlasCache.SmallerImages(rgba, 5, 2);
+            var levels = Enumerable.Range(0, smaller.Length / 4).Select(i => smaller[i * 4 + 3]).ToArray();
+            // (0+255+1+2+2)/4 = 65, (10+20+30+40+2)/4 = 25; the odd fifth column is left out; then (65+25+65+25+2)/4 = 45
+            Assert.Equal(new byte[] { 65, 25, 45 }, levels);
+            Assert.All(Enumerable.Range(0, smaller.Length).Where(i => i % 4 != 3), i => Assert.Equal(0, smaller[i]));
+        }
+
         [WindowFact]
-        public void A_texture_from_the_cache_draws_exactly_like_one_the_driver_made()
+        public void Glyphs_drawn_far_smaller_than_baked_sample_the_smaller_images()
         {
             var atlas = GlyphAtlas.Current;
             Assert.NotNull(atlas);
-            string first = Path.Combine(data, "made.png"), second = Path.Combine(data, "cached.png");
-            void Shot(string png) => SceneShot.Capture(320, 180, png, () =>
+            string png = Path.Combine(data, "small.png");
+            Directory.CreateDirectory(data);
+            SceneShot.Capture(320, 180, png, () =>
             {
                 Scene.ResetForTests();
                 var cam = new SceneObject("cam") { localPosition = new Vector3(160, 90, -10) };
                 var c = cam.AddComponent<Camera>();
                 c.orthographicSize = 90;
                 c.backgroundColor = Color.White;
-                // glyphs drawn far smaller than baked: the texture's smaller images are sampled
                 for (int i = 0; i < 12; i++)
                     new SceneObject("g") { localPosition = new Vector3(20 + 25 * i, 90, 0), localScale = new Vector3(0.1f + 0.05f * i), renderer = new SpriteRenderer { glyph = atlas.Get("TrebleClef"), color = Color.Black } };
             });
-            Directory.CreateDirectory(data);
-            Shot(first);
-            Assert.Single(Directory.GetFiles(GlyphAtlasCache.Folder, "*.mips"));
-            Shot(second);
-            var a = Raylib.LoadImage(first);
-            var b = Raylib.LoadImage(second);
+            var a = Raylib.LoadImage(png);
             try
             {
-                int dark = 0;
+                int dark = 0, coloured = 0;
                 for (int y = 0; y < a.Height; y++)
                     for (int x = 0; x < a.Width; x++)
                     {
-                        var p = Raylib.GetImageColor(a, x, y); var q = Raylib.GetImageColor(b, x, y);
-                        Assert.True(p.R == q.R && p.G == q.G && p.B == q.B, $"pixel {x},{y}: {p.R},{p.G},{p.B} against {q.R},{q.G},{q.B}");
+                        var p = Raylib.GetImageColor(a, x, y);
                         if (p.R < 128) dark++;
+                        if (Math.Abs(p.R - p.G) > 8 || Math.Abs(p.G - p.B) > 8) coloured++;
                     }
                 Assert.True(dark > 50, "the glyphs were not drawn");
+                Assert.Equal(0, coloured);
             }
-            finally { Raylib.UnloadImage(a); Raylib.UnloadImage(b); }
+            finally { Raylib.UnloadImage(a); }
         }
     }
 }

@@ -4,7 +4,8 @@ namespace Quorin.Tests.Support
 {
     /// <summary>
     /// Makes the app's file writes fail part-way, as on a full disk: a write of a chosen file (or of every file)
-    /// gets through <see cref="After"/> bytes and then throws "No space left on device". Dispose puts writing back.
+    /// gets through <see cref="After"/> bytes and then throws "No space left on device" as the runtime does.
+    /// Dispose puts writing back.
     /// </summary>
     public sealed class FailingWrites : IDisposable
     {
@@ -19,6 +20,9 @@ namespace Quorin.Tests.Support
 
         public void Dispose() => UserFile.Interpose = saved;
 
+        /// <summary>The code the runtime gives an IOException of a full disk on Linux (the errno).</summary>
+        public const int ENOSPC = 28;
+
         sealed class Breaking : Stream
         {
             readonly FailingWrites owner;
@@ -31,7 +35,7 @@ namespace Quorin.Tests.Support
                 inner.Write(buffer.Slice(0, Math.Min(buffer.Length, owner.After)));
                 inner.Flush();
                 owner.Failed.Add(path);
-                throw new IOException("No space left on device");
+                throw new IOException("No space left on device", ENOSPC);
             }
 
             public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));

@@ -33,6 +33,7 @@ namespace Quorin.Tests.Support
             WindowNotes.Clear();
             SaveTrouble.Forget();
             UserFile.Interpose = null;
+            UserFile.FreeSpaceOverride = null;
         }
     }
 }

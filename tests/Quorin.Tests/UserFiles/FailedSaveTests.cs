@@ -36,7 +36,7 @@ namespace Quorin.Tests.UserFiles
                 _ => true), // the save throws; the editor's own message is checked below
             ["preset from the editor"] = new Row(_ => Path.Combine(Presets, "晚会"),
                 (rig, v) => { rig.Editor.SetInput("filename", "晚会"); rig.Editor.SetInput("speed", (100 + v).ToString()); rig.Editor.BaoCunYushe(); },
-                rig => rig.Dialogs.Last() == SaveTrouble.FailedText + "No space left on device"),
+                rig => rig.Dialogs.Last() == SaveTrouble.DiskFullText && Logged("the preset 晚会")),
             ["kept score"] = new Row(_ => Path.Combine(ScenePublicVar.bendipath, "练习曲" + ScoreFileStore.Extension),
                 (_, v) => PackageFixtures.KeepScore("练习曲.pianoStaff", PackageFixtures.FakeOve(300 + v, seed: v)),
                 _ => Logged("the score 练习曲") && WindowNotes.Showing(EngineTime.time).Any(n => n.StartsWith(SaveTrouble.CannotSaveText))),
@@ -45,7 +45,7 @@ namespace Quorin.Tests.UserFiles
                 rig => Logged("the received style") && rig.Dialogs.Last() == StyleTexts.LoadError),
             ["received rhythm blob"] = new Row(rig => rig.Style.rhythmPath,
                 (rig, v) => rig.Style.JiaZaiRT(Content(v)),
-                rig => rig.Dialogs.Last() == SaveTrouble.FailedText + "No space left on device"),
+                rig => rig.Dialogs.Last() == SaveTrouble.DiskFullText && Logged("the received rhythm blob")),
             ["book list"] = new Row(_ => BookList.DefaultPath,
                 (_, v) => BookList.Store(Text(v), BookList.DefaultPath),
                 _ => true), // throws; the library logs it and reads the list it kept

@@ -65,5 +65,13 @@ namespace Quorin.Tests.UserFiles
             Assert.All(new[] { crashed, inFlight, other }, t => Assert.True(UserFile.IsTemporary(t), t));
             Assert.False(UserFile.IsTemporary(path));
         }
+
+        [Fact]
+        public void The_free_space_of_a_folder_not_made_yet_is_that_of_the_disk_it_would_be_on()
+        {
+            long free = UserFile.FreeBytes(Path.Combine(dir, "not", "made"));
+            Assert.InRange(free, 1, long.MaxValue - 1);
+            Assert.InRange(Math.Abs(free - UserFile.FreeBytes(Path.GetTempPath())), 0, 64L << 20);
+        }
     }
 }

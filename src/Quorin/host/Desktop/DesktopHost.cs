@@ -30,6 +30,8 @@ namespace Quorin.Host.Desktop
 
         public void DialogMessage(string text) => DialogHost.ShowMessage(text);
 
+        public void CloseDialog(string text) => DialogHost.CloseMessages(text);
+
         public void IntiFluid() =>
             Audio.Start(settings.Get("soundfont"), !settings.Flag("no-audio"),
                 () => HostMessages.Send("MusicPlay", "SoundOK", ""));

@@ -5,6 +5,7 @@ using Quorin.Core;
 using Quorin.Host.Audio;
 using Quorin.Host.Dialogs;
 using Quorin.Host.Fonts;
+using Quorin.Host.Scene;
 using Raylib_cs;
 
 namespace Quorin.Host.Desktop
@@ -113,6 +114,10 @@ namespace Quorin.Host.Desktop
                 Console.Error.WriteLine("Quorin: cannot open a window: " + why + ".");
                 return ExitNoDisplay;
             }
+            // The caches a first start fills (the glyph atlas, the Chinese face) are made off the main thread
+            // while the window opens.
+            CjkFont.PrepareInBackground();
+            GlyphAtlas.LoadInBackground();
             var (sw, sh) = DisplayProbe.ScreenSize();
             int w = options.Width, h = options.Height;
             if ((options.Orientation == ScreenOrientation.Portrait && w > h) || (options.Orientation == ScreenOrientation.Landscape && h > w))

@@ -43,6 +43,12 @@ namespace Quorin.Host.Dialogs
         /// <summary>A message with a "确定" button.</summary>
         public static void ShowMessage(string text) => Show(new MessageDialog(text));
 
+        /// <summary>Closes every message with this text, shown or waiting; forms are left alone.</summary>
+        public static void CloseMessages(string text)
+        {
+            lock (sync) queue.RemoveAll(d => d is MessageDialog && d.Text == text);
+        }
+
         /// <summary>Main thread: the shown dialog reads the mouse and keys.</summary>
         public static void Update()
         {

@@ -58,6 +58,8 @@ namespace Quorin.Host.Fonts
         {
             lock (sync)
             {
+                // a face cut into a data folder that has gone since (another data folder, a cleaned cache) is cut again
+                if (loadablePath != null && !File.Exists(loadablePath)) loadablePath = null;
                 if (loadablePath != null || memoryFace != null) return loadablePath;
                 var found = Find();
                 if (found == null) return null;
@@ -70,6 +72,13 @@ namespace Quorin.Host.Fonts
             }
         }
 
+        /// <summary>
+        /// Finds and prepares the Chinese font on a worker thread (cutting a face out of a collection takes a
+        /// while on a first start), so that the window's first texts do not wait for it; <see cref="LoadablePath"/>
+        /// waits for it when asked before it is done.
+        /// </summary>
+        public static void PrepareInBackground() => Task.Run(() => { _ = LoadablePath(); });
+
         /// <summary>True when the Chinese face is held in memory because the font cache could not be written.</summary>
         public static bool FaceInMemory
         {
@@ -81,7 +90,7 @@ namespace Quorin.Host.Fonts
         /// <summary>
         /// The path of a loadable single font for <paramref name="file"/>: the file itself unless it is a
         /// collection, else the face cut out into <paramref name="cacheFolder"/> (reused when already there).
-        /// When the cache cannot be written (a read-only or full data folder) the face cut out is handed back in
+        /// When the cache is not written (a read-only or nearly full data folder) the face cut out is handed back in
         /// <paramref name="cutInMemory"/> and the path is null.
         /// </summary>
         public static string Prepare(string file, int face, string cacheFolder, out byte[] cutInMemory)
@@ -97,17 +106,10 @@ namespace Quorin.Host.Fonts
             var target = Path.Combine(cacheFolder, name);
             if (File.Exists(target) && new FileInfo(target).Length > 0) return target;
             var cut = FontCollection.ExtractFace(File.ReadAllBytes(file), face);
-            try
-            {
-                UserFile.Write(target, cut);
-                return target;
-            }
-            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
-            {
-                HostLog.Warn($"the font cache cannot be written ({e.Message}); the Chinese face is cut in memory");
-                cutInMemory = cut;
-                return null;
-            }
+            if (UserFile.WriteCache(target, cut, out var reason)) return target;
+            HostLog.Warn($"the font cache is not written ({reason}); the Chinese face is cut in memory");
+            cutInMemory = cut;
+            return null;
         }
 
         static (string, int) Search()

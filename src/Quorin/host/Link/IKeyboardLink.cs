@@ -37,8 +37,9 @@ namespace Quorin.Host.Link
 
         /// <summary>
         /// Applies the <c>keyboard</c> setting at start-up: with a value, <see cref="Current"/> becomes the loopback
-        /// link to that simulator; without one, or when it cannot be reached (logged, and the reason answered),
-        /// the in-process simulated keyboard stays.
+        /// link to that simulator; when it cannot be reached (logged, and the reason answered) it becomes a link
+        /// to the named keyboard that is not connected, which a tap on the device dials again. Only without a
+        /// value does the in-process simulated keyboard stay.
         /// </summary>
         public static string Configure(string keyboardSetting)
         {
@@ -50,7 +51,8 @@ namespace Quorin.Host.Link
             }
             catch (IOException e)
             {
-                HostLog.Warn("keyboard: " + e.Message + "; using the simulated keyboard");
+                HostLog.Warn("keyboard: " + e.Message + "; not connected until a tap on the device reaches it");
+                Current = new UnreachedKeyboardLink(keyboardSetting);
                 return e.Message;
             }
         }
@@ -69,5 +71,29 @@ namespace Quorin.Host.Link
                 throw new IOException("keyboard setting is not HOST:PORT: " + hostPort);
             return LoopbackKeyboardLink.Connect(host, port);
         }
+    }
+
+    /// <summary>
+    /// The keyboard named by the <c>keyboard</c> setting while it has not been reached: not connected, every
+    /// write fails, and <see cref="Reopen"/> dials it again (IOException while it still cannot be reached).
+    /// </summary>
+    public sealed class UnreachedKeyboardLink : IKeyboardLink
+    {
+        readonly string setting;
+        int failedWrites;
+
+        public UnreachedKeyboardLink(string setting) => this.setting = setting;
+
+        public Action<byte[]> Received { get; set; }
+        public int FailedWrites => failedWrites;
+        public bool Connected => false;
+
+        public void Write(byte[] data)
+        {
+            Interlocked.Increment(ref failedWrites);
+            throw new IOException("the keyboard " + setting + " is not connected");
+        }
+
+        public IKeyboardLink Reopen() => KeyboardLink.FromSetting(setting);
     }
 }

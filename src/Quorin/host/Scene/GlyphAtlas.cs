@@ -36,8 +36,33 @@ namespace Quorin.Host.Scene
 
         static GlyphAtlas current;
         static readonly object sync = new object();
+        static Task loading;
 
-        /// <summary>The atlas of the app (baked at the first request), or null when the music font is missing.</summary>
+        /// <summary>
+        /// Starts making the atlas of the app on a worker thread (read from the cache, or baked and stored), so
+        /// that the first frames do not wait for it; <see cref="Current"/> waits for it when it is asked for
+        /// first, <see cref="IfReady"/> never does. The desktop loop calls it before it opens the window.
+        /// </summary>
+        public static void LoadInBackground()
+        {
+            lock (sync)
+            {
+                if (current != null || triedBake || loading != null) return;
+                loading = Task.Run(() => _ = Current);
+            }
+        }
+
+        /// <summary>The atlas when it is there; null while <see cref="LoadInBackground"/> is still making it (never waits).</summary>
+        public static GlyphAtlas IfReady
+        {
+            get
+            {
+                var l = loading;
+                return l != null && !l.IsCompleted ? null : Current;
+            }
+        }
+
+        /// <summary>The atlas of the app (made at the first request), or null when the music font is missing.</summary>
         public static GlyphAtlas Current
         {
             get
@@ -65,6 +90,8 @@ namespace Quorin.Host.Scene
 
         /// <summary>The name of the atlas in the cache of baked atlases, when it came from there or went there.</summary>
         internal string cacheKey;
+        /// <summary>The smaller images of the atlas's texture, one after the other (see <see cref="GlyphAtlasCache.SmallerImages"/>), or null.</summary>
+        public byte[] smaller;
 
         /// <summary>An atlas from the parts of one baked earlier (the cache); its problems are reported again.</summary>
         internal static unsafe GlyphAtlas FromParts(int width, int height, Rectangle white, IEnumerable<Glyph> glyphs, List<string> problems, byte[] pixels)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Quorin.Core;
@@ -9,15 +8,19 @@ namespace Quorin.Host.Scene
 {
     /// <summary>
     /// The glyph atlas kept in the data folder ("cache/atlas"), so that a start does not bake it again: the
-    /// baked image with its glyph table, and the smaller images of its texture as the graphics driver made
-    /// them (read back once, so that a cached texture samples exactly like a freshly made one). A file is
-    /// named by a hash of the music font, the text face, the app's build and, for the smaller images, the
-    /// driver; anything else (a changed font, a new build) bakes again. A folder that cannot be written
-    /// only means no cache. Main thread.
+    /// baked image with its glyph table and the smaller images of its texture. The smaller images are made
+    /// here, by halving each image with a 2 x 2 box filter, not by the graphics driver: a baked atlas and a
+    /// cached one are the same bytes on every start, and making them costs the main thread nothing (the
+    /// atlas is baked off it, see <see cref="GlyphAtlas.LoadInBackground"/>). A file is named by a hash of the
+    /// music font, the text face and the app's build; anything else (a changed font, a new build) bakes again,
+    /// and a new atlas removes those of other builds. The file goes through the cache write of
+    /// <see cref="UserFile"/>: it is skipped on a nearly full disk, and a folder that cannot be written only
+    /// means no cache.
     /// </summary>
     public static class GlyphAtlasCache
     {
-        const string Magic = "QGA1";
+        const string Magic = "QGA2";
+        const string Prefix = "glyphs-";
 
         public static string Folder => Path.Combine(AppDataPaths.DataFolder, "cache", "atlas");
 
@@ -32,9 +35,10 @@ namespace Quorin.Host.Scene
             return Convert.ToHexString(h.GetHashAndReset(), 0, 12).ToLowerInvariant();
         }
 
-        static string AtlasFile(string key) => Path.Combine(Folder, "glyphs-" + key + ".bin");
+        /// <summary>The cache file of the atlas of a key.</summary>
+        public static string AtlasFile(string key) => Path.Combine(Folder, Prefix + key + ".bin");
 
-        /// <summary>The atlas baked from the fonts: from the cache when it holds it, else baked and stored.</summary>
+        /// <summary>The atlas baked from the fonts, with its smaller images: from the cache when it holds it, else baked and stored.</summary>
         public static GlyphAtlas LoadOrBake(byte[] musicFont, string textFontPath)
         {
             string key = Key(musicFont, textFontPath);
@@ -42,7 +46,8 @@ namespace Quorin.Host.Scene
             if (cached != null) return cached;
             var atlas = GlyphAtlas.Bake(musicFont, textFontPath);
             atlas.cacheKey = key;
-            Quietly(() => Write(atlas, AtlasFile(key)));
+            atlas.smaller = SmallerImages(atlas);
+            Store(atlas, key);
             return atlas;
         }
 
@@ -55,6 +60,7 @@ namespace Quorin.Host.Scene
                 using var r = new BinaryReader(File.OpenRead(path));
                 if (r.ReadString() != Magic) return null;
                 int width = r.ReadInt32(), height = r.ReadInt32();
+                if (width <= 0 || height <= 0 || width > 16384 || height > 16384) return null;
                 var white = ReadRect(r);
                 var glyphs = new List<Glyph>();
                 for (int i = r.ReadInt32(); i > 0; i--)
@@ -63,8 +69,12 @@ namespace Quorin.Host.Scene
                 for (int i = r.ReadInt32(); i > 0; i--) problems.Add(r.ReadString());
                 var pixels = r.ReadBytes(width * height * 4);
                 if (pixels.Length != width * height * 4) return null;
+                long rest = LevelBytes(width, height, Levels(width, height)) - (long)width * height * 4;
+                var smaller = r.ReadBytes((int)rest);
+                if (smaller.Length != rest || r.BaseStream.Position != r.BaseStream.Length) return null;
                 var atlas = GlyphAtlas.FromParts(width, height, white, glyphs, problems, pixels);
                 atlas.cacheKey = key;
+                atlas.smaller = smaller;
                 return atlas;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
@@ -73,11 +83,15 @@ namespace Quorin.Host.Scene
             }
         }
 
-        static unsafe void Write(GlyphAtlas atlas, string path)
+        /// <summary>
+        /// The file's bytes: the table, the image, then its smaller images one after the other (in a buffer
+        /// made large enough at once: the image alone is megabytes).
+        /// </summary>
+        static unsafe MemoryStream Serialize(GlyphAtlas atlas)
         {
-            Directory.CreateDirectory(Folder);
-            var tmp = path + ".tmp";
-            using (var w = new BinaryWriter(File.Create(tmp)))
+            long pixels = (long)atlas.width * atlas.height * 4 + atlas.smaller.Length;
+            var buffer = new MemoryStream((int)(pixels + 4096 + 256L * (atlas.glyphs.Count + atlas.problems.Count)));
+            using (var w = new BinaryWriter(buffer, Encoding.UTF8, leaveOpen: true))
             {
                 w.Write(Magic);
                 w.Write(atlas.width); w.Write(atlas.height);
@@ -91,8 +105,28 @@ namespace Quorin.Host.Scene
                 w.Write(atlas.problems.Count);
                 foreach (var p in atlas.problems) w.Write(p);
                 w.Write(new ReadOnlySpan<byte>(atlas.image.Data, atlas.width * atlas.height * 4));
+                w.Write(atlas.smaller);
             }
-            File.Move(tmp, path, true);
+            return buffer;
+        }
+
+        /// <summary>
+        /// Stores the atlas of a key. The atlases of other builds and fonts (and the half-written files of old
+        /// builds) go first: they are never read again, and on a nearly full disk their room is the user's.
+        /// </summary>
+        static void Store(GlyphAtlas atlas, string key)
+        {
+            var path = AtlasFile(key);
+            try
+            {
+                if (Directory.Exists(Folder))
+                    foreach (var file in Directory.EnumerateFiles(Folder, Prefix + "*"))
+                        if (file != path) File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            var bytes = Serialize(atlas);
+            if (!UserFile.WriteCache(path, bytes.GetBuffer().AsSpan(0, (int)bytes.Length), out var reason))
+                HostLog.Info("glyph atlas not cached: " + reason);
         }
 
         static Rectangle ReadRect(BinaryReader r) => new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
@@ -100,42 +134,32 @@ namespace Quorin.Host.Scene
         static void WriteRect(BinaryWriter w, Rectangle x) { w.Write(x.X); w.Write(x.Y); w.Write(x.Width); w.Write(x.Height); }
 
         /// <summary>
-        /// The atlas's texture with its smaller images (window open): loaded with the driver's own smaller
-        /// images from the cache when it holds them; else made by the driver and its smaller images stored.
+        /// The atlas's texture with its smaller images (window open, main thread): every image as the atlas
+        /// holds it; an atlas without them has the driver make them.
         /// </summary>
         public static unsafe Texture2D LoadTexture(GlyphAtlas atlas)
         {
-            string mips = atlas.cacheKey == null ? null : MipFile(atlas.cacheKey);
-            if (mips != null && File.Exists(mips))
+            int levels = Levels(atlas.width, atlas.height);
+            long whole = LevelBytes(atlas.width, atlas.height, levels);
+            long first = (long)atlas.width * atlas.height * 4;
+            if (atlas.smaller != null && atlas.smaller.Length == whole - first)
             {
-                try
+                var all = new byte[whole];
+                new ReadOnlySpan<byte>(atlas.image.Data, (int)first).CopyTo(all);
+                atlas.smaller.CopyTo(all, first);
+                fixed (byte* p = all)
                 {
-                    var rest = File.ReadAllBytes(mips);
-                    int levels = Levels(atlas.width, atlas.height);
-                    long whole = LevelBytes(atlas.width, atlas.height, levels);
-                    long first = (long)atlas.width * atlas.height * 4;
-                    if (rest.Length == whole - first)
-                    {
-                        var all = new byte[whole];
-                        new ReadOnlySpan<byte>(atlas.image.Data, (int)first).CopyTo(all);
-                        rest.CopyTo(all, first);
-                        fixed (byte* p = all)
-                        {
-                            uint id = Rlgl.LoadTexture(p, atlas.width, atlas.height, PixelFormat.UncompressedR8G8B8A8, levels);
-                            if (id != 0)
-                                return new Texture2D { Id = id, Width = atlas.width, Height = atlas.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-                        }
-                    }
+                    uint id = Rlgl.LoadTexture(p, atlas.width, atlas.height, PixelFormat.UncompressedR8G8B8A8, levels);
+                    if (id != 0)
+                        return new Texture2D { Id = id, Width = atlas.width, Height = atlas.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
             var tex = Raylib.LoadTextureFromImage(atlas.image);
             Raylib.GenTextureMipmaps(ref tex);
-            if (mips != null) Quietly(() => StoreMips(tex, mips));
             return tex;
         }
 
-        /// <summary>Number of images from the full size down to 1 x 1, as the driver makes them.</summary>
+        /// <summary>Number of images from the full size down to 1 x 1.</summary>
         static int Levels(int w, int h) => 1 + (int)Math.Floor(Math.Log2(Math.Max(w, h)));
 
         static long LevelBytes(int w, int h, int levels)
@@ -145,66 +169,41 @@ namespace Quorin.Host.Scene
             return n;
         }
 
-        static string MipFile(string key)
+        /// <summary>The smaller images of the atlas's texture (see <see cref="SmallerImages(ReadOnlySpan{byte}, int, int)"/>).</summary>
+        public static unsafe byte[] SmallerImages(GlyphAtlas atlas) =>
+            SmallerImages(new ReadOnlySpan<byte>(atlas.image.Data, atlas.width * atlas.height * 4), atlas.width, atlas.height);
+
+        /// <summary>
+        /// Images 1 to the last of a texture of RGBA texels, one after the other: each half the size of the one
+        /// before (at least 1), each texel the rounded mean of the 2 x 2 texels under it (the last row or
+        /// column of an odd size taken once more at the edge).
+        /// </summary>
+        public static byte[] SmallerImages(ReadOnlySpan<byte> rgba, int w, int h)
         {
-            string driver;
-            try { driver = Gl.Describe(); }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
-            if (string.IsNullOrEmpty(driver)) return null;
-            var h = SHA256.HashData(Encoding.UTF8.GetBytes(driver));
-            return Path.Combine(Folder, "glyphs-" + key + "-" + Convert.ToHexString(h, 0, 6).ToLowerInvariant() + ".mips");
-        }
-
-        static unsafe void StoreMips(Texture2D tex, string path)
-        {
-            if (tex.Mipmaps != Levels(tex.Width, tex.Height)) return;
-            var bytes = new byte[LevelBytes(tex.Width, tex.Height, tex.Mipmaps) - (long)tex.Width * tex.Height * 4];
-            fixed (byte* p = bytes) Gl.ReadLevels(tex.Id, tex.Width, tex.Height, tex.Mipmaps, p);
-            Directory.CreateDirectory(Folder);
-            var tmp = path + ".tmp";
-            File.WriteAllBytes(tmp, bytes);
-            File.Move(tmp, path, true);
-        }
-
-        /// <summary>Runs a cache write; a folder that cannot be written, or no GL to read from, leaves no cache.</summary>
-        static void Quietly(Action write)
-        {
-            try { write(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException) { }
-        }
-
-        /// <summary>The few OpenGL calls raylib does not offer: the driver's name and reading back the smaller images.</summary>
-        static class Gl
-        {
-            const string Lib = "libGL.so.1";
-            const uint Texture2D = 0x0DE1, Rgba = 0x1908, UnsignedByte = 0x1401, PackAlignment = 0x0D05, Renderer = 0x1F01, Version = 0x1F02;
-
-            [DllImport(Lib)] static extern IntPtr glGetString(uint name);
-            [DllImport(Lib)] static extern void glBindTexture(uint target, uint texture);
-            [DllImport(Lib)] static extern void glPixelStorei(uint name, int value);
-            [DllImport(Lib)] static extern unsafe void glGetTexImage(uint target, int level, uint format, uint type, void* pixels);
-
-            public static string Describe()
+            int levels = Levels(w, h);
+            var result = new byte[LevelBytes(w, h, levels) - (long)w * h * 4];
+            var src = rgba;
+            int at = 0;
+            for (int level = 1; level < levels; level++)
             {
-                if (!OperatingSystem.IsLinux()) return null;
-                return Marshal.PtrToStringUTF8(glGetString(Renderer)) + "|" + Marshal.PtrToStringUTF8(glGetString(Version));
-            }
-
-            /// <summary>Reads images 1 to <paramref name="levels"/> - 1 of the texture, one after the other.</summary>
-            public static unsafe void ReadLevels(uint id, int w, int h, int levels, byte* into)
-            {
-                Rlgl.DrawRenderBatchActive();
-                glBindTexture(Texture2D, id);
-                glPixelStorei(PackAlignment, 1);
-                for (int level = 1; level < levels; level++)
+                int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+                var dst = result.AsSpan(at, nw * nh * 4);
+                for (int y = 0; y < nh; y++)
                 {
-                    w = Math.Max(1, w / 2); h = Math.Max(1, h / 2);
-                    glGetTexImage(Texture2D, level, Rgba, UnsignedByte, into);
-                    into += (long)w * h * 4;
+                    int y0 = Math.Min(2 * y, h - 1) * w, y1 = Math.Min(2 * y + 1, h - 1) * w;
+                    for (int x = 0; x < nw; x++)
+                    {
+                        int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                        int a = (y0 + x0) * 4, b = (y0 + x1) * 4, c = (y1 + x0) * 4, d = (y1 + x1) * 4, o = (y * nw + x) * 4;
+                        for (int ch = 0; ch < 4; ch++)
+                            dst[o + ch] = (byte)((src[a + ch] + src[b + ch] + src[c + ch] + src[d + ch] + 2) >> 2);
+                    }
                 }
-                glPixelStorei(PackAlignment, 4);
-                glBindTexture(Texture2D, 0);
+                src = dst;
+                at += nw * nh * 4;
+                w = nw; h = nh;
             }
+            return result;
         }
     }
 }

@@ -65,7 +65,7 @@ namespace Quorin.Host.Scene
             prepared = true;
             LastVisited = 0;
             int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
-            bool atlasNew = GlyphAtlas.Current != null && !atlasLoaded;
+            bool atlasNew = GlyphAtlas.IfReady != null && !atlasLoaded;
             cameras.Clear();
             foreach (var cam in Camera.allCameras)
                 if (cam.gameObject.activeInHierarchy) cameras.Add(cam);
@@ -125,7 +125,7 @@ namespace Quorin.Host.Scene
         {
             if (!prepared) Prepare();
             prepared = false;
-            var atlas = GlyphAtlas.Current;
+            var atlas = GlyphAtlas.IfReady;
             if (atlas != null && !atlasLoaded)
             {
                 atlasLoaded = true;

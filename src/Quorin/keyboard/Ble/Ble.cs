@@ -17,6 +17,8 @@ namespace Quorin.Keyboard
         public const string ObjectName = "BlePanel";
         public const string ButtonName = "lianjieshebei";
         public const string ConnectingText = "连接中，请稍等。。。";
+        /// <summary>Said when a tap on a device did not connect it.</summary>
+        public const string ConnectFailedText = "连接失败，请确认琴已打开后重试。";
         /// <summary>The style screen's slot button "bianhao" without an identified keyboard.</summary>
         public const string NoSlotText = "编号:";
         public const float HiddenX = -5000f;
@@ -38,6 +40,8 @@ namespace Quorin.Keyboard
         public int rhyhtmCount;
         public int rhyhtmNber;
         public bool isFromMusic;
+        /// <summary>A tap on a device waits for the host's answer (the connecting message is up).</summary>
+        public bool dialling;
         /// <summary>The device list (one column, top height 5, spacing 5, its place kept when shown again).</summary>
         public readonly RowList UI_VerticalScrol;
 
@@ -159,11 +163,24 @@ namespace Quorin.Keyboard
             ScreenParts.OnTap(cell, () => OnDeviceClick(Quorin.Host.UI.UiInput.selected?.name ?? cell.name));
         }
 
-        /// <summary>A tap on a device cell: connect to the tapped cell's name (its address).</summary>
+        /// <summary>
+        /// A tap on a device cell: connect to the tapped cell's name (its address). The connecting message stays
+        /// up until the host answers: connected, or not, which the user is then told.
+        /// </summary>
         public void OnDeviceClick(string selectedName)
         {
+            dialling = true;
             InterfaceSound.ConnectBle(selectedName);
             ScreenParts.Message(ConnectingText);
+        }
+
+        /// <summary>The host answered a tap: the wait is over; false when no tap was waiting.</summary>
+        bool DialAnswered()
+        {
+            if (!dialling) return false;
+            dialling = false;
+            InterfaceSound.CloseDialog(ConnectingText);
+            return true;
         }
 
         // ---- host messages -------------------------------------------------------------------------------------
@@ -177,6 +194,7 @@ namespace Quorin.Keyboard
 
         public void IsConnected(string s)
         {
+            DialAnswered();
             connectedBleName = s ?? "";
             ScenePublicVar.bleAdress = HostText.DeviceAddress(connectedBleName);
             ShowList();
@@ -186,9 +204,13 @@ namespace Quorin.Keyboard
             foreach (var d in QueryDelays) Tramell.QueueOnMainThread(SendMidicode, d);
         }
 
-        /// <summary>The link is down: no red row, the button white, no keyboard model, and "bianhao" shows no slot.</summary>
+        /// <summary>
+        /// The link is down, or a tap did not connect (then the user is told): no red row, the button white, no
+        /// keyboard model, and "bianhao" shows no slot.
+        /// </summary>
         public void NotConnected(string s)
         {
+            if (DialAnswered()) ScreenParts.Message(ConnectFailedText);
             connectedBleName = "";
             ShowList();
             SetButton(false);

@@ -254,7 +254,7 @@ namespace Quorin.Keyboard
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
                 SaveTrouble.Report("the preset " + name, e);
-                ScreenParts.Message(SaveTrouble.FailedText + e.Message);
+                ScreenParts.Message(SaveTrouble.FailedMessage(e));
                 return false;
             }
             JieZouFrom.jieZouFrom?.OpenMyYusheBeidi();

@@ -343,7 +343,7 @@ namespace Quorin.Keyboard
                 jiezouSections[i] = "0";
                 SetSlotText(Find(SlotButtons[i]), StyleTexts.ChoosePrompt);
             }
-            ScreenText.Set(fasongTxt, "发送:0/0");
+            ScreenText.Set(fasongTxt, RhythmUpload.NoProgressText);
         }
 
         /// <summary>
@@ -400,7 +400,7 @@ namespace Quorin.Keyboard
                 return;
             }
             rhythmPaths = files.ToList();
-            ScreenText.Set(fasongTxt, "发送:0/0");
+            ScreenText.Set(fasongTxt, RhythmUpload.NoProgressText);
             BeiDiJiezou.ShowList(rhythmPaths.Count);
         }
 
@@ -520,7 +520,7 @@ namespace Quorin.Keyboard
             {
                 // the blob cannot be sent from a file that was not written: say so, not "opened"
                 SaveTrouble.Report("the received rhythm blob", e);
-                ScreenParts.Message(SaveTrouble.FailedText + e.Message);
+                ScreenParts.Message(SaveTrouble.FailedMessage(e));
                 return;
             }
             styType = StyType.rt;
