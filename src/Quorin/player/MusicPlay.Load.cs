@@ -119,7 +119,7 @@ namespace Quorin.Player
             TenKeyWhite();
             KeyColorClearn();
             InterfaceSound.SendMessageSynth(0xB0, 64, 0);
-            Tramell.QueueOnMainThread(() => InterfaceSound.SendMessageSynth(0xB0, 120, 0), 1f);
+            Later(() => InterfaceSound.SendMessageSynth(0xB0, 120, 0), 1f);
 
             if (palyLine == null)
             {
@@ -144,7 +144,7 @@ namespace Quorin.Player
         /// <summary>Frees what the previous score left behind, 0.1 s after a load.</summary>
         public void ToDestoryThis()
         {
-            Tramell.QueueOnMainThread(() => GC.Collect(), 0.1f);
+            Later(() => GC.Collect(), 0.1f);
         }
 
         /// <summary>Finger buttons white and every key model up.</summary>

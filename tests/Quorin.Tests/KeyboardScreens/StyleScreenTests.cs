@@ -12,7 +12,7 @@ namespace Quorin.Tests.KeyboardScreens
     {
         public static IEnumerable<object[]> Styles() => TestFiles.Files("sty", ".sty");
 
-        /// <summary>Connects and waits past the identification steps (their cancel flag drops queued steps).</summary>
+        /// <summary>Connects and waits past the identification steps (once identified, the panel cancels its remaining steps).</summary>
         static void Identify(ScreenRig rig)
         {
             rig.Connect();

@@ -183,7 +183,7 @@ namespace Quorin.Keyboard
             isConnecte = true;
             KeepRunningInBackground();
             SetButton(true);
-            foreach (var d in QueryDelays) Tramell.QueueOnMainThread(SendMidicode, d);
+            foreach (var d in QueryDelays) Tramell.QueueOnMainThread(SendMidicode, d, this);
         }
 
         /// <summary>The link is down: no red row, the button white, no keyboard model, and "bianhao" shows no slot.</summary>
@@ -199,7 +199,7 @@ namespace Quorin.Keyboard
 
         public void Connected(string s) => SetButton(s == "yes");
 
-        /// <summary>One identification step: the query while unidentified, else the queue's cancel flag.</summary>
+        /// <summary>One identification step: the query while unidentified, else the panel's remaining steps are cancelled.</summary>
         public void SendMidicode()
         {
             if (xinghao == -1)
@@ -207,7 +207,7 @@ namespace Quorin.Keyboard
                 var q = DeviceQuery.Build();
                 InterfaceSound.SendDataToBle(q, q.Length, ScenePublicVar.bleAdress);
             }
-            else Tramell.DisAction();
+            else Tramell.DisAction(this);
         }
 
         /// <summary>The keyboard's SysEx: a valid identification reply sets the model, firmware and rhythm slots.</summary>
