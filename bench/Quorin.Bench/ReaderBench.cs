@@ -14,6 +14,9 @@ namespace Quorin.Bench
     {
         static readonly string[] Classes = { "OveParse", "OveParse2", "OveParse3", "OveParse4" };
         const int Runs = 21;
+        // The whole loads in a row and settled: enough loads that the one in four that sets off a collection
+        // shows in the p90 and the max, not only in the mean.
+        const int WholeLoads = 61;
         // Loads before the timed ones: enough for the tiered JIT to have moved the reader's methods to their
         // optimised code, so that the median times steady-state code and not the first-tier code.
         const int WarmUps = 10;
@@ -36,8 +39,8 @@ namespace Quorin.Bench
             foreach (string cls in Classes)
                 foreach (bool settled in new[] { false, true })
             {
-                var (ms, bytes, fastest, gcPause, gcs, error) = MeasureWithPauses(cls, dense, false, settled);
-                Console.WriteLine($"  {cls,-10} {(settled ? "settled" : "in a row"),-8} load median {ms,8:F3} ms  fastest {fastest,8:F3} ms  of which GC pauses (median) {gcPause,7:F1} ms  GCs per load gen0/1/2 {gcs}  allocated {bytes / 1e6,8:F2} MB{(error != null ? "  FAILED: " + error : "")}");
+                var m = MeasureWithPauses(cls, dense, false, settled, WholeLoads);
+                Console.WriteLine($"  {cls,-10} {(settled ? "settled" : "in a row"),-8} load median {m.ms,8:F3} ms  p90 {m.p90,7:F3} ms  max {m.max,7:F3} ms  fastest {m.fastest,8:F3} ms  of which GC pauses (median) {m.gcPause,7:F1} ms, max {m.gcPauseMax,5:F1} ms  GCs per load gen0/1/2 {m.gcs}  allocated {m.bytes / 1e6,8:F2} MB  over {WholeLoads} loads{(m.error != null ? "  FAILED: " + m.error : "")}");
             }
 
             string folder = Quorin.Tools.TestDataFolder.Sub("ove");
@@ -68,23 +71,23 @@ namespace Quorin.Bench
         /// <summary>Median time and the allocation of one load (or walk of the file alone) of the bytes.</summary>
         static (double ms, long bytes, string error) Measure(string cls, byte[] data, bool walkOnly)
         {
-            var (ms, bytes, _, _, _, error) = MeasureWithPauses(cls, data, walkOnly, false);
-            return (ms, bytes, error);
+            var m = MeasureWithPauses(cls, data, walkOnly, false, Runs);
+            return (m.ms, m.bytes, m.error);
         }
 
-        /// <summary>As <see cref="Measure"/>, with the fastest load and the median time the loads spent in
-        /// garbage-collection pauses and the collections per load (gen0/gen1/gen2, each count including the
+        /// <summary>As <see cref="Measure"/> over <paramref name="runs"/> loads, with the p90, slowest and fastest
+        /// load, the median and longest time a load spent in garbage-collection pauses and the collections per load (gen0/gen1/gen2, each count including the
         /// higher generations' collections, as GC.CollectionCount gives them); with <paramref name="settled"/> every load starts on a collected heap, as a
         /// score opened by the user does (the previous load's garbage is not collected inside the next one).</summary>
-        static (double ms, long bytes, double fastest, double gcPause, string gcs, string error) MeasureWithPauses(string cls, byte[] data, bool walkOnly, bool settled)
+        static (double ms, double p90, double max, long bytes, double fastest, double gcPause, double gcPauseMax, string gcs, string error) MeasureWithPauses(string cls, byte[] data, bool walkOnly, bool settled, int runs)
         {
             string error = Load(cls, data, walkOnly);
             for (int i = 1; i < WarmUps; i++) Load(cls, data, walkOnly);
-            var times = new double[Runs];
-            var pauses = new double[Runs];
-            var allocations = new long[Runs];
+            var times = new double[runs];
+            var pauses = new double[runs];
+            var allocations = new long[runs];
             int[] collections = new int[3];
-            for (int i = 0; i < Runs; i++)
+            for (int i = 0; i < runs; i++)
             {
                 if (settled)
                 {
@@ -106,8 +109,8 @@ namespace Quorin.Bench
             Array.Sort(times);
             Array.Sort(pauses);
             Array.Sort(allocations);
-            string gcs = string.Join("/", collections.Select(n => ((double)n / Runs).ToString("F2")));
-            return (times[Runs / 2], allocations[Runs / 2], times[0], pauses[Runs / 2], gcs, error);
+            string gcs = string.Join("/", collections.Select(n => ((double)n / runs).ToString("F2")));
+            return (times[runs / 2], times[runs * 9 / 10], times[^1], allocations[runs / 2], times[0], pauses[runs / 2], pauses[^1], gcs, error);
         }
 
         static string Load(string cls, byte[] data, bool walkOnly)

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using Overture;
+using Quorin.Core;
 using Quorin.Host;
+using Quorin.Host.Desktop;
 using Quorin.Host.Scene;
+using Quorin.Player;
 using Quorin.Render;
 using static Overture.OveEnum;
 
@@ -12,6 +15,8 @@ namespace Quorin.Bench
     /// the time to build the score's scene, then per frame while the camera scrolls through the score the
     /// time of the scene step (walk and batched draw) and of the whole frame, the draw calls and quads.
     /// Runs in the bench published as the app is (the build is code the app runs cold, once per score).
+    /// Then the player in the app's own loop loads a generated score file of as many measures a few times, and
+    /// the longest frame in the 2 s after each frame that read and built the score is printed.
     /// </summary>
     public static class RenderBench
     {
@@ -31,7 +36,7 @@ namespace Quorin.Bench
                 score.DrawMusic();
                 double first = sw.Elapsed.TotalMilliseconds;
                 // Drawn again, as the app draws every later score: the drawing code has run once (the built-in score),
-                // and the player collected 0.1 s after that load.
+                // and the player collected at the end of that load's frame.
                 Scene.EndOfFrame();
                 GC.Collect();
                 score = Generate(measures);
@@ -51,6 +56,71 @@ namespace Quorin.Bench
                 var b = FrameBench.Run(Frames, _ => ScoreCamera.MoveCamera8(dx));
                 b.Print($"render: {measures} measures, {objects} scene objects, glyph atlas baked in {bake:F0} ms ({atlas?.glyphs.Count} glyphs, {atlas?.width}x{atlas?.height}), scene built in {build:F0} ms ({gcs} collections, {pause:F0} ms of pauses; the first build in the process {first:F0} ms), {Frames} frames at 1280x720 scrolling through the score; {Published.Note}");
             });
+            AfterTheLoad(measures);
+        }
+
+        const int Loads = 4, FramesAfter = 120, FramesBetween = 180;
+
+        /// <summary>
+        /// The player in the app's loop (1280 x 720, each frame 1/60 s of clock, no wait between frames, so a
+        /// frame's time is its work): once the built-in score has loaded, a generated score file of
+        /// <paramref name="measures"/> measures is loaded <see cref="Loads"/> times, 3 s apart, as a score that
+        /// is opened; per load, the frame that read and built it and the longest of the 120 frames after it.
+        /// </summary>
+        static void AfterTheLoad(int measures)
+        {
+            byte[] ove = ReaderBench.Generated(measures);
+            var stamps = new List<long>();
+            var gcCounts = new List<int>();
+            var loadFrames = new List<int>();
+            int nextLoad = -1, collections = 0, failed = 0;
+            var settings = AppSettings.Parse(new[] { "--landscape", "--no-audio" }, null);
+            AppSettings.Current = settings;
+            var options = new DesktopLoop.Options
+            {
+                Width = 1280, Height = 720, FixedStep = true, TargetFps = 0, Resizable = false,
+                Frames = 60 + Loads * FramesBetween + FramesAfter,
+            };
+            HostLog.Quiet = true;
+            int code = DesktopLoop.Run(options, () =>
+            {
+                var player = PlayerApp.Install(settings);
+                player.ScoreLoaded += _ => { if (nextLoad < 0) nextLoad = stamps.Count + 60; };
+                FrameSteps.AddUpdate(() =>
+                {
+                    stamps.Add(Stopwatch.GetTimestamp());
+                    gcCounts.Add(GC.CollectionCount(0));
+                    if (stamps.Count != nextLoad || loadFrames.Count == Loads) return;
+                    loadFrames.Add(stamps.Count - 1);
+                    if (loadFrames.Count == 1) collections = GC.CollectionCount(0);
+                    nextLoad += FramesBetween;
+                    ScenePublicVar.oveByte = ove;
+                    ScenePublicVar.pianoVideo = false;
+                    if (!player.ParseOve()) failed++;
+                });
+            });
+            HostLog.Quiet = false;
+            collections = GC.CollectionCount(0) - collections;
+            if (code != DesktopLoop.ExitOk || failed > 0 || loadFrames.Count < Loads || stamps.Count < loadFrames[^1] + FramesAfter + 2)
+            {
+                Console.WriteLine($"render: after the load: no figures (exit {code}, {loadFrames.Count} loads, {failed} failed)");
+                return;
+            }
+            double Ms(int frame) => Stopwatch.GetElapsedTime(stamps[frame], stamps[frame + 1]).TotalMilliseconds;
+            var longest = new List<double>();
+            var at = new List<int>();
+            var loadMs = new List<double>();
+            int collectionsAfter = 0;
+            foreach (int f in loadFrames)
+            {
+                collectionsAfter += gcCounts[f + 1 + FramesAfter] - gcCounts[f + 1];
+                loadMs.Add(Ms(f));
+                int worst = Enumerable.Range(f + 1, FramesAfter).MaxBy(Ms);
+                longest.Add(Ms(worst));
+                at.Add(worst - f);
+            }
+            Console.WriteLine($"render: after the load: longest frame {longest.Max():F1} ms  (per load {string.Join(", ", longest.Select((v, i) => $"{v:F1} (frame +{at[i]})"))} ms in the {FramesAfter} frames after the load frame; " +
+                              $"the load frames {string.Join(", ", loadMs.Select(v => v.ToString("F0")))} ms; {Loads} loads of a generated score file of {measures} measures ({ove.Length} bytes) in the player's loop, {collections} collections over them, {collectionsAfter} in the frames after the load frames; {Published.Note})");
         }
 
         /// <summary>Two staves, measures of beamed eighths, quarter chords, accidentals, ties and ledger lines.</summary>

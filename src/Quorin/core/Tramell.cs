@@ -3,28 +3,40 @@ using Quorin.Host.Scene;
 
 namespace Quorin.Core
 {
-    /// <summary>A delayed action: due time on the engine clock and the action.</summary>
+    /// <summary>A delayed action: due time on the engine clock, the action and who queued it (see <see cref="QueuedAction.owner"/>).</summary>
     public struct DelayedQueueItem
     {
         public float time;
         public Action action;
+        public object owner;
+    }
+
+    /// <summary>An immediate action and who queued it.</summary>
+    public struct QueuedAction
+    {
+        public Action action;
+        /// <summary>The one whose cancel drops the action (<see cref="Tramell.DisAction"/>); none: no cancel drops it.</summary>
+        public object owner;
     }
 
     /// <summary>
     /// The main-thread action queue. Immediate actions (delay exactly 0) run first in each frame step, in the
-    /// order queued; then every due delayed action, in the order queued (not by due time). The cancel flag
-    /// drops everything pending on the next frame step.
+    /// order queued; then every due delayed action, in the order queued (not by due time). An action may be
+    /// queued on behalf of an owner (the player, the BLE panel); the owner's cancel drops, on the next frame step,
+    /// every action of that owner then pending, and nobody else's: a site reply queued while the score's pedal
+    /// mark cancels the player's work is still applied.
     /// </summary>
     public sealed class Tramell
     {
         static Tramell _current;
         public static bool initialized = false;
-        public static bool clearAction = false;
+        /// <summary>Owners whose cancel the next frame step carries out; main thread only.</summary>
+        static readonly HashSet<object> clearAction = new HashSet<object>(ReferenceEqualityComparer.Instance);
         static readonly object creationLock = new object();
 
-        readonly List<Action> _actions = new List<Action>();
+        readonly List<QueuedAction> _actions = new List<QueuedAction>();
         readonly List<DelayedQueueItem> _delayed = new List<DelayedQueueItem>();
-        readonly List<Action> _currentActions = new List<Action>();
+        readonly List<QueuedAction> _currentActions = new List<QueuedAction>();
         readonly List<DelayedQueueItem> _currentDelayed = new List<DelayedQueueItem>();
 
         SceneObject _gameObject;
@@ -56,21 +68,35 @@ namespace Quorin.Core
 
         public static void QueueOnMainThread(Action action) => QueueOnMainThread(action, 0f);
 
-        public static void QueueOnMainThread(Action action, float time)
+        public static void QueueOnMainThread(Action action, float time) => QueueOnMainThread(action, time, null);
+
+        /// <summary>Queues <paramref name="action"/> on behalf of <paramref name="owner"/>, whose cancel drops it while it is pending.</summary>
+        public static void QueueOnMainThread(Action action, float time, object owner)
         {
             var q = Current;
             if (time != 0f)
             {
-                var item = new DelayedQueueItem { time = EngineTime.time + time, action = action };
+                var item = new DelayedQueueItem { time = EngineTime.time + time, action = action, owner = owner };
                 lock (q._delayed) q._delayed.Add(item);
             }
             else
             {
-                lock (q._actions) q._actions.Add(action);
+                lock (q._actions) q._actions.Add(new QueuedAction { action = action, owner = owner });
             }
         }
 
-        public static void DisAction() => clearAction = true;
+        /// <summary>
+        /// Cancels <paramref name="owner"/>'s pending work: the next frame step drops every action queued on its
+        /// behalf that is then pending, also those queued after this call and those not yet due. Main thread only.
+        /// </summary>
+        public static void DisAction(object owner)
+        {
+            ArgumentNullException.ThrowIfNull(owner);
+            clearAction.Add(owner);
+        }
+
+        /// <summary>Whether a cancel of <paramref name="owner"/> waits for the next frame step.</summary>
+        public static bool Cancelling(object owner) => owner != null && clearAction.Contains(owner);
 
         /// <summary>Runs one frame step of the serving queue (called by the main loop once per frame).</summary>
         public static void RunFrame()
@@ -81,13 +107,13 @@ namespace Quorin.Core
         /// <summary>One frame step on the main thread.</summary>
         public void Update()
         {
-            if (clearAction)
+            if (clearAction.Count > 0)
             {
-                lock (_actions) _actions.Clear();
-                lock (_delayed) _delayed.Clear();
+                lock (_actions) _actions.RemoveAll(a => a.owner != null && clearAction.Contains(a.owner));
+                lock (_delayed) _delayed.RemoveAll(d => d.owner != null && clearAction.Contains(d.owner));
                 _currentActions.Clear();
                 _currentDelayed.Clear();
-                clearAction = false;
+                clearAction.Clear();
             }
 
             lock (_actions)
@@ -96,7 +122,7 @@ namespace Quorin.Core
                 _currentActions.AddRange(_actions);
                 _actions.Clear();
             }
-            foreach (var a in _currentActions) a();
+            foreach (var a in _currentActions) a.action();
 
             float now = EngineTime.time;
             lock (_delayed)
@@ -120,7 +146,7 @@ namespace Quorin.Core
         {
             _current = null;
             initialized = false;
-            clearAction = false;
+            clearAction.Clear();
         }
     }
 }

@@ -52,8 +52,8 @@ namespace Quorin.Library
     /// One kind of request of a screen (its lists, its page, its account form): at most one reply is awaited at
     /// a time. A new request supersedes the one awaited; <see cref="Drop"/> (the screen was left) forgets it.
     /// A superseded or dropped reply is not applied when it comes, and the token its work was given is
-    /// cancelled. A reply that the queue's cancel flag dropped on its way ends the wait too,
-    /// <see cref="LostAfterMs"/> after it was handed back. Main thread only.
+    /// cancelled. A reply lost on its way (a failing action before it in the queue's frame step takes the rest
+    /// of that batch along) ends the wait too, <see cref="LostAfterMs"/> after it was handed back. Main thread only.
     /// </summary>
     public sealed class RequestSlot
     {

@@ -55,7 +55,8 @@ namespace Quorin.Library
 
         /// <summary>
         /// When a next page of the recommended or the one-list list was queued (one at a time per list); a
-        /// request the queue's cancel flag dropped counts as gone after <see cref="PendingSeconds"/>.
+        /// request lost on its way (a failing action before it in the queue's frame step) counts as gone after
+        /// <see cref="PendingSeconds"/>.
         /// </summary>
         float tuijianQueuedAt = float.NegativeInfinity, fenleiQueuedAt = float.NegativeInfinity;
         const float PendingSeconds = 3f;

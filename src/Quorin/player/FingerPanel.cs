@@ -291,7 +291,7 @@ namespace Quorin.Player
                 if (shijiantaban)
                 {
                     InterfaceSound.SendMessageSynth(0xB0, 64, 0);
-                    Tramell.QueueOnMainThread(() => InterfaceSound.SendMessageSynth(0xB0, 64, 120), 0.01f);
+                    Later(() => InterfaceSound.SendMessageSynth(0xB0, 64, 120), 0.01f);
                     shijiantaban = false;
                 }
             }

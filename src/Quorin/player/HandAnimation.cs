@@ -160,7 +160,7 @@ namespace Quorin.Player
                     LHandTime = time;
                 }
                 Action move = right ? RightMove : LeftMove;
-                if (t > aQuarterTime) Tramell.QueueOnMainThread(move, t - aQuarterTime);
+                if (t > aQuarterTime) Later(move, t - aQuarterTime);
                 else move();
             }
             return cursor + 1;

@@ -34,6 +34,11 @@ namespace Quorin.Player
 
         public bool Running => thread != null && !stopped;
 
+        /// <summary>Whose work the hand-offs are on the main-thread queue: that owner's cancel drops them.</summary>
+        readonly object owner;
+
+        public KeyLightSender(object owner = null) => this.owner = owner ?? this;
+
         /// <summary>Milliseconds since the thread last handed a send to the main thread.</summary>
         public double MsSinceLastHandOff => (clock.ElapsedTicks - Interlocked.Read(ref lastHandOffTicks)) * 1000.0 / Stopwatch.Frequency;
 
@@ -92,6 +97,9 @@ namespace Quorin.Player
             PacketSent?.Invoke(key, hand);
         }
 
+        /// <summary>Hands one send to the main thread, as the owner's work (the send thread does this for each send).</summary>
+        public void HandOff(Action send) => Tramell.QueueOnMainThread(() => { if (!stopped) send(); }, 0f, owner);
+
         /// <summary>The body of the send thread: runs until <see cref="Stop"/>.</summary>
         public void ThreadSendMiditoBLE()
         {
@@ -113,7 +121,7 @@ namespace Quorin.Player
                     }
                 }
                 if (send == null) continue;
-                Tramell.QueueOnMainThread(() => { if (!stopped) send(); }, 0f);
+                HandOff(send);
                 long now = clock.ElapsedTicks;
                 Interlocked.Exchange(ref lastHandOffTicks, now);
                 HandedOff?.Invoke(now);

@@ -129,7 +129,7 @@ namespace Quorin.Player
             TiltPlayCamera(false);
             playui?.SetActive(false);
             cakanqupuback?.SetActive(true);
-            Tramell.QueueOnMainThread(() =>
+            Later(() =>
             {
                 ParseOve();
                 isPlaying = false;
@@ -178,7 +178,7 @@ namespace Quorin.Player
             Render.ScoreCamera.SetPageInsets(0, 0);
         }
 
-        void ReloadInASecond() => Tramell.QueueOnMainThread(() =>
+        void ReloadInASecond() => Later(() =>
         {
             ParseOve();
             isPlaying = false;
@@ -213,7 +213,7 @@ namespace Quorin.Player
         {
             if (chords == null) return;
             chords.SetActive(!chords.activeSelf);
-            if (chords.activeSelf) Tramell.QueueOnMainThread(Setyushe, 0.1f);
+            if (chords.activeSelf) Later(Setyushe, 0.1f);
         }
 
         /// <summary>The play button: pedal down, back to the cursor's event, and playback one second later.</summary>
@@ -226,8 +226,8 @@ namespace Quorin.Player
                 MidiTime = list[MidiEventIndex].startTime;
                 FindHandIndex();
             }
-            Tramell.QueueOnMainThread(() => ShowMenubar(false), 0.1f);
-            Tramell.QueueOnMainThread(() => isPlaying = true, 1f);
+            Later(() => ShowMenubar(false), 0.1f);
+            Later(() => isPlaying = true, 1f);
             TenKeyWhite();
         }
 

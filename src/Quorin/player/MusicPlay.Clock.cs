@@ -106,7 +106,7 @@ namespace Quorin.Player
                 if (taban)
                 {
                     InterfaceSound.SendMessageSynth(0xB0, 64, 0);
-                    Tramell.QueueOnMainThread(() => InterfaceSound.SendMessageSynth(0xB0, 64, 120), 0.01f);
+                    Later(() => InterfaceSound.SendMessageSynth(0xB0, 64, 120), 0.01f);
                 }
             }
             else if (type == 144)
@@ -123,7 +123,7 @@ namespace Quorin.Player
             }
             else if (type == 176 && ev.vaule1 == 64)
             {
-                Tramell.clearAction = true;
+                CancelOwnWork();
                 taban = ev.vaule2 >= 64;
                 InterfaceSound.SendMessageSynth(0xB0, 64, taban ? 120 : 0);
                 KeyLigth(ev, false);

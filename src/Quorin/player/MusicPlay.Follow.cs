@@ -68,7 +68,7 @@ namespace Quorin.Player
                 {
                     gentanIndex = 0;
                     MidiEventIndex = 0;
-                    Tramell.QueueOnMainThread(() => { isPlaying = false; ChuShiHua(); }, 2f);
+                    Later(() => { isPlaying = false; ChuShiHua(); }, 2f);
                     gentanIndex = Math.Min(1, list.Count - 1);
                 }
                 found = IsRight(list[gentanIndex]);

@@ -14,7 +14,7 @@ namespace Quorin.Player
         public static readonly Color LeftHandColor = new Color(239, 74, 90, 255);
         public const int LowestKey = 21, HighestKey = 108;
 
-        public readonly KeyLightSender keyLights = new KeyLightSender();
+        public readonly KeyLightSender keyLights;
         /// <summary>The key models "key21" … "key108", by note number.</summary>
         public readonly SceneObject[] keyModels = new SceneObject[128];
         /// <summary>The user is dragging the score.</summary>

@@ -119,7 +119,7 @@ namespace Quorin.Player
             TenKeyWhite();
             KeyColorClearn();
             InterfaceSound.SendMessageSynth(0xB0, 64, 0);
-            Tramell.QueueOnMainThread(() => InterfaceSound.SendMessageSynth(0xB0, 120, 0), 1f);
+            Later(() => InterfaceSound.SendMessageSynth(0xB0, 120, 0), 1f);
 
             if (palyLine == null)
             {
@@ -141,10 +141,25 @@ namespace Quorin.Player
         /// <summary>Alias used by the other screens.</summary>
         public void StopPlaying() => isPlaying = false;
 
-        /// <summary>Frees what the previous score left behind, 0.1 s after a load.</summary>
+        bool collectionWanted;
+
+        /// <summary>
+        /// Frees what the previous score left behind: one full collection at the end of the frame that loaded
+        /// the score, once that frame's destructions have let the previous score go and before the new one is
+        /// first drawn. The collection marks the whole new score (about 20 ms for a 1,000-measure score, 120 ms
+        /// for a dense one); run 0.1 s later, as a separate step, it stalled the frames right after the score
+        /// appeared, while the hands glide and the camera moves. Left out, the garbage of every load stays until
+        /// the runtime collects by itself, which then happens in the middle of a later load or of playback.
+        /// </summary>
         public void ToDestoryThis()
         {
-            Tramell.QueueOnMainThread(() => GC.Collect(), 0.1f);
+            if (collectionWanted) return;
+            collectionWanted = true;
+            Scene.AfterEndOfFrame(() =>
+            {
+                collectionWanted = false;
+                GC.Collect();
+            });
         }
 
         /// <summary>Finger buttons white and every key model up.</summary>

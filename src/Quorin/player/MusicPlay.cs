@@ -38,8 +38,19 @@ namespace Quorin.Player
         /// <summary>A player with its view, waterfall, finger-panel and hand steps in place.</summary>
         public MusicPlay()
         {
+            keyLights = new KeyLightSender(this);
             WireViewHooks();
         }
+
+        /// <summary>
+        /// Queues the player's own deferred work (start-up steps, pedal re-presses, hand moves, reloads; the
+        /// key-light hand-offs go the same way): the score's pedal mark cancels all of it and nothing that other
+        /// screens queued (<see cref="CancelOwnWork"/>). A quit and a message to the user are queued as nobody's.
+        /// </summary>
+        void Later(Action action, float delay) => Tramell.QueueOnMainThread(action, delay, this);
+
+        /// <summary>The score's pedal mark: every action the player has pending is dropped on the next frame step.</summary>
+        public void CancelOwnWork() => Tramell.DisAction(this);
 
         /// <summary>The waking step: frame rate, the key-light send thread.</summary>
         public void Awake()
@@ -60,11 +71,11 @@ namespace Quorin.Player
             FindObj();
             SizePlayCamera();
             Screen.Resized += SizePlayCamera;
-            Tramell.QueueOnMainThread(InterfaceSound.IntiFluid, 0.2f);
-            Tramell.QueueOnMainThread(() => DataLoad(BuiltInScore()), 0.3f);
+            Later(InterfaceSound.IntiFluid, 0.2f);
+            Later(() => DataLoad(BuiltInScore()), 0.3f);
             OnResume();
             XieYiDialog();
-            Tramell.QueueOnMainThread(() => SetOrientation(ScreenOrientation.Portrait), 1f);
+            Later(() => SetOrientation(ScreenOrientation.Portrait), 1f);
         }
 
         /// <summary>
@@ -133,7 +144,7 @@ namespace Quorin.Player
             playCam.backgroundColor = new Color(255, 255, 200, 255);
             waterfall.SetActive(false);
             yanzou.SetActive(false);
-            Tramell.QueueOnMainThread(() => SetShijian(), 0.2f);
+            Later(() => SetShijian(), 0.2f);
         }
 
         static SceneObject Need(string name) =>
@@ -205,6 +216,7 @@ namespace Quorin.Player
         /// <summary>The synthesizer is ready: channel volume 120.</summary>
         public void SoundOK(string text) => InterfaceSound.SendMessageSynth(0xB0, 7, 120);
 
+        /// <summary>Host message: quit on the next frame step (not the player's cancellable work: a quit is never lost).</summary>
         public void AppQuit(string text) => Tramell.QueueOnMainThread(() => Quit(), 0f);
     }
 }

@@ -62,17 +62,41 @@ namespace Quorin.Tests.Core
         }
 
         [Fact]
-        public void CancelFlagDropsEverythingPendingIncludingLaterQueued()
+        public void A_cancel_drops_every_pending_action_of_its_owner_and_nobody_elses()
         {
-            Tramell.QueueOnMainThread(() => log.Add("delayed"), 0.1f);
-            Tramell.clearAction = true;
-            Tramell.QueueOnMainThread(() => log.Add("X"));
+            object player = new object(), panel = new object();
+            Tramell.QueueOnMainThread(() => log.Add("player key light"), 0, player);
+            Tramell.QueueOnMainThread(() => log.Add("player re-press"), 0.01f, player);
+            Tramell.QueueOnMainThread(() => log.Add("player later move"), 5f, player);
+            Tramell.QueueOnMainThread(() => log.Add("panel step"), 0.5f, panel);
+            Tramell.QueueOnMainThread(() => log.Add("site reply"));
+            Tramell.QueueOnMainThread(() => log.Add("picture"), 0.2f);
+            Tramell.DisAction(player);
+            Tramell.QueueOnMainThread(() => log.Add("player after the cancel"), 0, player);
+            Assert.True(Tramell.Cancelling(player));
+            Assert.False(Tramell.Cancelling(panel));
+
             Frame(1f);
-            Assert.Empty(log);
-            Assert.False(Tramell.clearAction);
-            Tramell.QueueOnMainThread(() => log.Add("Y"));
-            Frame(1.1f);
-            Assert.Equal(new[] { "Y" }, log);
+            Assert.Equal(new[] { "site reply", "panel step", "picture" }, log);
+            Assert.False(Tramell.Cancelling(player));
+
+            // the cancel is spent: the owner's later work runs, and nothing of it comes back
+            Tramell.QueueOnMainThread(() => log.Add("player next"), 0, player);
+            Frame(10f);
+            Assert.Equal(new[] { "site reply", "panel step", "picture", "player next" }, log);
+        }
+
+        [Fact]
+        public void A_cancel_queued_by_an_action_drops_its_owners_actions_in_the_next_frame_step()
+        {
+            object panel = new object();
+            Tramell.QueueOnMainThread(() => log.Add("panel step 2"), 0.5f, panel);
+            Tramell.QueueOnMainThread(() => { log.Add("panel step 1"); Tramell.DisAction(panel); }, 0, panel);
+            Tramell.QueueOnMainThread(() => log.Add("other"), 0.5f);
+            Frame(0.1f);
+            Frame(1f);
+            Assert.Equal(new[] { "panel step 1", "other" }, log);
+            Assert.Throws<ArgumentNullException>(() => Tramell.DisAction(null));
         }
 
         [Fact]

@@ -10,7 +10,7 @@ namespace Quorin.Tests.KeyboardScreens
     public class BlePanelTests
     {
         [Fact]
-        public void A_good_reply_identifies_the_keyboard_and_the_next_step_cancels_the_queue()
+        public void A_good_reply_identifies_the_keyboard_and_the_next_step_cancels_the_panels_other_steps_only()
         {
             using var rig = new ScreenRig();
             rig.Sim.RhythmCount = 120;
@@ -30,7 +30,7 @@ namespace Quorin.Tests.KeyboardScreens
 
             rig.Run(6);
             Assert.Single(rig.Queries);
-            Assert.False(otherRan);
+            Assert.True(otherRan);
         }
 
         [Theory]

@@ -12,7 +12,7 @@ namespace Quorin.Tests.KeyboardScreens
     {
         public static IEnumerable<object[]> Styles() => TestFiles.Files("sty", ".sty");
 
-        /// <summary>Connects and waits past the identification steps (their cancel flag drops queued steps).</summary>
+        /// <summary>Connects and waits past the identification steps (once identified, the panel cancels its remaining steps).</summary>
         static void Identify(ScreenRig rig)
         {
             rig.Connect();
@@ -159,15 +159,15 @@ namespace Quorin.Tests.KeyboardScreens
         }
 
         [Fact]
-        public void The_identification_cancel_drops_a_section_list_queued_just_before()
+        public void A_section_list_queued_just_before_the_identification_cancel_is_shown()
         {
             using var rig = WithSmallStyle(out string path);
             rig.Connect();
             rig.Run(1.2);
             int shows = rig.Style.UI_VerticalScrol.shows;
-            rig.Style.OpenFile(path);
+            rig.Style.OpenFile(path);            // its list is due 1.5 s later, after the panel's cancel at 2 s
             rig.Run(3);
-            Assert.Equal(shows, rig.Style.UI_VerticalScrol.shows);
+            Assert.Equal(shows + 1, rig.Style.UI_VerticalScrol.shows);
             Assert.Equal(3, rig.Style.sectionsList.Count);
         }
 

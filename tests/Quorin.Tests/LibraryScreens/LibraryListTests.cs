@@ -124,21 +124,15 @@ namespace Quorin.Tests.LibraryScreens
         }
 
         [Fact]
-        public void A_next_page_dropped_by_the_queue_cancel_is_asked_for_again_later()
+        public void A_next_page_asked_for_while_a_pedal_mark_cancels_the_players_work_still_comes()
         {
             Build();
             var list = ListOf("UI1_VerticalScroll");
             list.ScrollTo(9);
-            Tramell.DisAction();                 // a pedal mark of the playing score cancels the queue
-            Run(1.1f);
-            Assert.Equal(10, Screen.tuiJianList.Count);
-            list.ScrollTo(9);
-            Run(1.1f);
-            Assert.Equal(10, Screen.tuiJianList.Count);  // still counted as on its way
-            Run(1f);
-            list.ScrollTo(9);
+            new Quorin.Player.MusicPlay().CancelOwnWork();   // a pedal mark of the playing score
             Run(1.1f);
             Assert.Equal(20, Screen.tuiJianList.Count);
+            Assert.Equal(20, list.count);
         }
 
         [Fact]

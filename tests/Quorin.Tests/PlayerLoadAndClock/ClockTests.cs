@@ -119,7 +119,7 @@ namespace Quorin.Tests.PlayerLoadAndClock
         }
 
         [Fact]
-        public void Pedal_marks_cancel_the_queue_and_bar_starts_repress_only_while_held()
+        public void Pedal_marks_cancel_the_players_queue_and_bar_starts_repress_only_while_held()
         {
             var bed = new PlayerTestBed(tempo: 120).Events(Bar(-1), On(0, 60), Bar(1919), Pedal(2000, 0), Bar(3839), On(3840, 62), Off(4000, 62));
             bed.Player.isPlaying = true;
@@ -136,7 +136,30 @@ namespace Quorin.Tests.PlayerLoadAndClock
             Assert.False(bed.Player.taban);
             // after the pedal-up mark the third bar start sends nothing: exactly three pedal-ups in all
             Assert.Equal(3, synth.Count(c => c == "SendMidi(176,64,0)"));
-            Assert.False(ran); // the pedal mark cancelled every pending action
+            Assert.True(ran); // another screen's action is not the player's to cancel
+        }
+
+        [Fact]
+        public void A_site_reply_queued_while_a_pedal_mark_plays_is_applied_and_the_players_repress_is_dropped()
+        {
+            var bed = new PlayerTestBed(tempo: 120).Events(Bar(-1), On(0, 60), Pedal(30, 0), On(480, 62));
+            bed.Player.isPlaying = true;
+            var applied = new List<string>();
+            var slot = new Quorin.Library.RequestSlot();
+            slot.Run(() => "recommended page 2", applied.Add);   // the library's request, on its worker thread
+            var until = DateTime.UtcNow.AddSeconds(5);
+            while (Quorin.Library.BackgroundRequest.InFlight > 0 && DateTime.UtcNow < until) Thread.Sleep(2);
+
+            // one frame's Drum ticks: the bar start lifts the pedal and queues its re-press, then the pedal mark
+            for (int i = 0; i < 6; i++) bed.Player.Drum("");
+            Assert.Equal(3, bed.Player.MidiEventIndex);
+            Assert.True(Tramell.Cancelling(bed.Player));
+            EngineTime.time += 0.05f;
+            Tramell.RunFrame();
+
+            Assert.Equal(new[] { "recommended page 2" }, applied);
+            Assert.False(slot.Waiting);
+            Assert.DoesNotContain("SendMidi(176,64,120)", bed.SynthCalls);
         }
 
         [Fact]

@@ -48,7 +48,7 @@ namespace Quorin.Tests.PlayerLoadAndClock
         {
             var bed = new PlayerTestBed();
             bed.Player.RicvData(Convert.ToBase64String(Encoding.ASCII.GetBytes("MThd....")));
-            Tramell.clearAction = true;
+            bed.Player.CancelOwnWork();
             Tramell.QueueOnMainThread(() => { });
             for (int i = 0; i < 60; i++)
             {

@@ -104,7 +104,7 @@ namespace Quorin.Tests.PlayerLoadAndClock
             while (bed.Player.MidiTime < 95) bed.Player.Drum("");
             bed.FlushKeyLights();                                       // the note-on reaches the keyboard
             bed.Player.Drum("");                                        // note off and pedal in one tick
-            foreach (var send in TakePending(bed)) Tramell.QueueOnMainThread(send);   // as the send thread would
+            foreach (var send in TakePending(bed)) bed.Player.keyLights.HandOff(send);   // as the send thread does
             Tramell.RunFrame();                                         // the cancel drops the off
             Assert.Equal(0, bed.Player.keyLights.sentState[60] == 0 ? 1 : 0);
             Assert.Equal(1, bed.Player.keyLights.sentState[60]);

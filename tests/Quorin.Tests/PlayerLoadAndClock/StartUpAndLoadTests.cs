@@ -133,6 +133,23 @@ namespace Quorin.Tests.PlayerLoadAndClock
             Assert.Empty(OveData.RightHand);
         }
 
+        [Fact]
+        public void The_previous_score_is_let_go_within_the_frame_that_loads_the_next_one()
+        {
+            StartAndRunTo(0.5f);
+            RunTo(1f);
+            var oldGlyph = OldGlyph();
+            var plain = Quorin.ScorePack.ScoreCompiler.Compile(Quorin.ScorePack.ScoreDescription.Parse(
+                "lines 1\ntempo 1 120\nright 1 | C4:4 D4:4 E4:2")).ToBytes();
+            player.DataLoad(ScorePackage.Wrap("下一首.pianoStaff", plain));
+            Scene.EndOfFrame();                      // the end of the load frame: no later frame runs
+            Assert.False(oldGlyph.IsAlive);
+        }
+
+        /// <summary>A glyph of the drawn score, held weakly (no local of the test keeps it).</summary>
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        static WeakReference OldGlyph() => new WeakReference(ScenePublicVar.NoteData.children.First(c => !c.destroyed));
+
         static byte[] ScoreDescription_WithoutFingers() =>
             Quorin.ScorePack.ScoreCompiler.Compile(Quorin.ScorePack.ScoreDescription.Parse(
                 "lines 1\nright 1 | C4:4:1 D4:4 E4:2:3\npose flat\nhand right 1 flat 40")).ToBytes();

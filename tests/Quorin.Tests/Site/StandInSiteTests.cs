@@ -140,13 +140,15 @@ namespace Quorin.Tests.Site
             Quorin.Core.Tramell.RunFrame();
             Assert.Equal(new[] { "second" }, applied);
 
-            // lost to the cancel flag: the wait ends a while after the hand-back
+            // lost with the rest of its frame's batch to a failing action queued before it: the wait ends a
+            // while after the hand-back
             long lostAfter = RequestSlot.LostAfterMs;
             try
             {
                 RequestSlot.LostAfterMs = 50;
-                RunAndHandBack("cancelled");
-                Quorin.Core.Tramell.DisAction();
+                Quorin.Core.Tramell.QueueOnMainThread(() => throw new InvalidOperationException("a failing step"));
+                RunAndHandBack("lost");
+                Assert.Throws<InvalidOperationException>(Quorin.Core.Tramell.RunFrame);
                 Quorin.Core.Tramell.RunFrame();
                 Assert.True(slot.Waiting);
                 Thread.Sleep(120);

@@ -9,6 +9,7 @@ namespace Quorin.Host.Scene
     {
         static SceneObject root = new SceneObject("Scene", true);
         static readonly List<SceneObject> pendingDestroy = new List<SceneObject>();
+        static readonly List<Action> afterEndOfFrame = new List<Action>();
         static readonly List<Component> tracked = new List<Component>();
         static readonly List<Component> scratch = new List<Component>();
 
@@ -54,6 +55,21 @@ namespace Quorin.Host.Scene
 
         /// <summary>Carries out the end-of-frame destructions. The frame loop calls it after the update steps and before drawing.</summary>
         public static void EndOfFrame()
+        {
+            DestroyPending();
+            if (afterEndOfFrame.Count == 0) return;
+            var steps = afterEndOfFrame.ToArray();
+            afterEndOfFrame.Clear();
+            foreach (var step in steps) step();
+        }
+
+        /// <summary>
+        /// Runs <paramref name="step"/> once, right after the end-of-frame destructions of this frame (of the
+        /// next one when called after them): what the frame destroyed is no longer in the scene by then.
+        /// </summary>
+        public static void AfterEndOfFrame(Action step) => afterEndOfFrame.Add(step);
+
+        static void DestroyPending()
         {
             if (pendingDestroy.Count == 0) return;
             var now = pendingDestroy.ToArray();
@@ -121,6 +137,7 @@ namespace Quorin.Host.Scene
         {
             root = new SceneObject("Scene", true);
             pendingDestroy.Clear();
+            afterEndOfFrame.Clear();
             lock (tracked) tracked.Clear();
             Tween.KillAll();
             Camera.ResetForTests();

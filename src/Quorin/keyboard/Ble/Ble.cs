@@ -201,7 +201,7 @@ namespace Quorin.Keyboard
             isConnecte = true;
             KeepRunningInBackground();
             SetButton(true);
-            foreach (var d in QueryDelays) Tramell.QueueOnMainThread(SendMidicode, d);
+            foreach (var d in QueryDelays) Tramell.QueueOnMainThread(SendMidicode, d, this);
         }
 
         /// <summary>
@@ -221,7 +221,7 @@ namespace Quorin.Keyboard
 
         public void Connected(string s) => SetButton(s == "yes");
 
-        /// <summary>One identification step: the query while unidentified, else the queue's cancel flag.</summary>
+        /// <summary>One identification step: the query while unidentified, else the panel's remaining steps are cancelled.</summary>
         public void SendMidicode()
         {
             if (xinghao == -1)
@@ -229,7 +229,7 @@ namespace Quorin.Keyboard
                 var q = DeviceQuery.Build();
                 InterfaceSound.SendDataToBle(q, q.Length, ScenePublicVar.bleAdress);
             }
-            else Tramell.DisAction();
+            else Tramell.DisAction(this);
         }
 
         /// <summary>The keyboard's SysEx: a valid identification reply sets the model, firmware and rhythm slots.</summary>
