@@ -78,6 +78,7 @@ namespace Quorin.Render
                 ScoreCamera.DrawText(titleKeyLabel, new Vector2(measData[0].measStartX + MyOffset + 40, Top + 20), 300);
             var notes = Notes;
             var texts = new StaffMarks(LS, scales, 0, StaffMarks.OneLineArcPoints, false) { trackCenter = TrackY };
+            var lineSpan = MarkSpan.Of(measData, measData.Count, MyOffset);
             for (int i = 0; i < measData.Count; i++)
             {
                 var m = measData[i];
@@ -88,7 +89,7 @@ namespace Quorin.Render
                     var d = m.measBdatData[t];
                     notes.DrawNoteData(d.noteData);
                     notes.DrawBeam(d.beamData);
-                    notes.DrawTie(d.tieData, TrackY(t));
+                    notes.DrawTie(d.tieData, TrackY(t), lineSpan);
                     texts.DrawText(d.bdatTxt);
                 }
             }

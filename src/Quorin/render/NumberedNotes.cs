@@ -276,13 +276,16 @@ namespace Quorin.Render
                 }
         }
 
-        /// <summary>Ties as arcs 30 above the track's line, their controls 20 higher.</summary>
-        public void DrawTie(List<Tie> tieData, float trackY)
+        /// <summary>Ties as arcs 30 above the track's line, their controls 20 higher; inside the line's
+        /// <paramref name="span"/>.</summary>
+        public void DrawTie(List<Tie> tieData, float trackY, MarkSpan span)
         {
             float yc = trackY + 30;
             foreach (var t in tieData)
-                ScoreDraw.DrawArc(new Vector2(t.xbegin + w, yc), new Vector2(t.xbegin + w, yc + 20),
-                    new Vector2(t.xEnd + w, yc), new Vector2(t.xEnd + w, yc + 20), 4, look.arcPoints);
+            {
+                float x0 = span.Clamp(t.xbegin) + w, x1 = span.Clamp(t.xEnd) + w;
+                ScoreDraw.DrawArc(new Vector2(x0, yc), new Vector2(x0, yc + 20), new Vector2(x1, yc), new Vector2(x1, yc + 20), 4, look.arcPoints);
+            }
         }
     }
 }

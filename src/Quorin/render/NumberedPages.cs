@@ -37,7 +37,7 @@ namespace Quorin.Render
                         var d = meas.measBdatData[k];
                         notes.DrawNoteData(d.noteData);
                         notes.DrawBeam(d.beamData);
-                        notes.DrawTie(d.tieData, line.staff[k].centerOffsetY);
+                        notes.DrawTie(d.tieData, line.staff[k].centerOffsetY, MarkSpan.Of(line.meas, line.barCount, 0));
                         texts.DrawText(d.bdatTxt);
                     }
                 }

@@ -27,6 +27,8 @@ namespace Quorin.Render
         readonly bool pages;
         /// <summary>Centre y of a track's staff.</summary>
         public Func<int, float> trackCenter;
+        /// <summary>The line being drawn: ties, wedges and octave lines stay inside it.</summary>
+        public MarkSpan span = MarkSpan.Unbounded;
 
         public StaffMarks(int lineSpace, Vector3 scales, float pageOffset, int arcPoints, bool pages)
         {
@@ -225,10 +227,11 @@ namespace Quorin.Render
             foreach (var tie in ties)
             {
                 float cy = pages ? center : trackCenter(truck - tie.staff);
-                var p0 = new Vector2(tie.xbegin + w, cy + LS * tie.leftLine / 2);
-                var p1 = new Vector2(tie.xbegin + w, p0.Y + 2 * tie.height / 3);
-                var p2 = new Vector2(tie.xEnd + w, cy + LS * tie.rightLine / 2);
-                var p3 = new Vector2(tie.xEnd + w, p2.Y + 2 * tie.height / 3);
+                float x0 = span.Clamp(tie.xbegin) + w, x1 = span.Clamp(tie.xEnd) + w;
+                var p0 = new Vector2(x0, cy + LS * tie.leftLine / 2);
+                var p1 = new Vector2(x0, p0.Y + 2 * tie.height / 3);
+                var p2 = new Vector2(x1, cy + LS * tie.rightLine / 2);
+                var p3 = new Vector2(x1, p2.Y + 2 * tie.height / 3);
                 ScoreDraw.DrawArc(p0, p1, p2, p3, 4, arcPoints);
             }
         }
@@ -237,7 +240,7 @@ namespace Quorin.Render
         {
             foreach (var wd in wedges)
             {
-                float sx = wd.shartX + w, ex = wd.endX + w, wy = wd.wedgeY, yu = wy + wd.wedgeHeight * 0.5f, yd = wy - wd.wedgeHeight * 0.5f;
+                float sx = span.Clamp(wd.shartX) + w, ex = span.Clamp(wd.endX) + w, wy = wd.wedgeY, yu = wy + wd.wedgeHeight * 0.5f, yd = wy - wd.wedgeHeight * 0.5f;
                 switch (wd.wedgeType)
                 {
                     case WedgeType.Wedge_Cres_Line: Line(sx, wy, ex, yu, 1); Line(sx, wy, ex, yd, 1); break;
@@ -261,11 +264,12 @@ namespace Quorin.Render
                 var pos = o.octaveShiftPosition;
                 if (pos == OctaveShiftPosition.OctavePosition_Start || pos == OctaveShiftPosition.OctavePosition_Stop_Start)
                 {
-                    Glyph(name, o.startX + 5 + w, o.posY, scales, "Octave");
+                    Glyph(name, span.Clamp(o.startX) + 5 + w, o.posY, scales, "Octave");
                     if (pos == OctaveShiftPosition.OctavePosition_Start) dash = 15;
                 }
-                float x0 = o.startX + dash, span = o.endX - x0;
-                int dashes = span > 0 ? (int)MathF.Ceiling(span / 6) : 0;
+                // dashes every 6 units, inside the line however far the file puts the ends
+                float x0 = span.Clamp(o.startX + dash), length = span.Clamp(o.endX) - x0;
+                int dashes = length > 0 ? (int)MathF.Ceiling(length / 6) : 0;
                 for (int k = 0; k < dashes; k++) Line(x0 + 6 * k + w, o.posY, x0 + 6 * k + 3 + w, o.posY, 1);
                 float x = x0 + 6 * dashes;
                 if (pos == OctaveShiftPosition.OctavePosition_Stop || pos == OctaveShiftPosition.OctavePosition_Stop_Start)

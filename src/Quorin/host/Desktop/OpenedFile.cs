@@ -1,0 +1,61 @@
+using Quorin.Core;
+
+namespace Quorin.Host.Desktop
+{
+    /// <summary>
+    /// Reads a file the user named on the command line or dropped on the window. Only a regular file of at most
+    /// <see cref="IConstantInterface.MaxOpenedFileBytes"/> is read: a folder, a missing file, a device, a pipe
+    /// or an over-large file is refused with the reason, before anything is read, so nothing blocks the window
+    /// and nothing fills the memory.
+    /// </summary>
+    public static class OpenedFile
+    {
+        public static byte[] Read(string path, out string why)
+        {
+            why = null;
+            try
+            {
+                if (Directory.Exists(path)) return Refuse("a folder, not a file", out why);
+                var info = new FileInfo(path);
+                if (!info.Exists) return Refuse("no such file", out why);
+                // devices, pipes and sockets have no length of their own: only a regular file has bytes to read,
+                // and opening a pipe would wait for a writer
+                if (info.Length == 0) return Refuse("empty, or not a regular file", out why);
+                if (info.Length > IConstantInterface.MaxOpenedFileBytes)
+                    return Refuse($"{info.Length} bytes, more than the {IConstantInterface.MaxOpenedFileBytes} of any score or style file", out why);
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+                if (!stream.CanSeek) return Refuse("not a regular file", out why);
+                // the file may change between the look and the read: never more than the cap is read
+                var buffer = new byte[Math.Min(stream.Length, IConstantInterface.MaxOpenedFileBytes + 1L)];
+                int n = 0, got;
+                while (n < buffer.Length && (got = stream.Read(buffer, n, buffer.Length - n)) > 0) n += got;
+                if (n > IConstantInterface.MaxOpenedFileBytes || stream.ReadByte() >= 0)
+                    return Refuse("it changed while it was read", out why);
+                return n == buffer.Length ? buffer : buffer[..n];
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
+            {
+                return Refuse(e.Message, out why);
+            }
+        }
+
+        static byte[] Refuse(string reason, out string why)
+        {
+            why = reason;
+            return null;
+        }
+
+        /// <summary>
+        /// The bytes of a file the user asked to open, or null after the log line and the bad-file message
+        /// (<paramref name="what"/> says how it came: "the file named on the command line", "the dropped file").
+        /// </summary>
+        public static byte[] Open(string path, string what)
+        {
+            var bytes = Read(path, out var why);
+            if (bytes != null) return bytes;
+            HostLog.Warn($"cannot open {what} {LogText.Quote(path)}: {LogText.Quote(why)}");
+            InterfaceSound.DialogMessage(IConstantInterface.BadFileText, "OK");
+            return null;
+        }
+    }
+}
