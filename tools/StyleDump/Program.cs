@@ -2,12 +2,14 @@ using System.Text.Json;
 using Quellmark.Midi;
 
 // Reads accompaniment styles and prints one JSON object per file: whether it reads, its sections and the
-// size of the rhythm blob built from the sections a user could pick on the style screen.
+// size of the rhythm blob built from the sections a user could pick on the style screen. Exit code 0 when
+// every file was read, 1 when one could not be (its JSON says why), 2 for no files.
 if (args.Length == 0)
 {
     Console.Error.WriteLine("usage: StyleDump FILE...");
     return 2;
 }
+int failed = 0;
 foreach (var file in args)
 {
     var o = new Dictionary<string, object> { ["file"] = file };
@@ -34,6 +36,7 @@ foreach (var file in args)
         o["sections"] = Array.Empty<string>();
         o["blobBytes"] = 0;
     }
+    if (o["ok"] is not true) failed++;
     Console.WriteLine(JsonSerializer.Serialize(o, new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
 }
-return 0;
+return failed > 0 ? 1 : 0;

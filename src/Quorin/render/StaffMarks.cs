@@ -270,7 +270,17 @@ namespace Quorin.Render
                 // dashes every 6 units, inside the line however far the file puts the ends
                 float x0 = span.Clamp(o.startX + dash), length = span.Clamp(o.endX) - x0;
                 int dashes = length > 0 ? (int)MathF.Ceiling(length / 6) : 0;
-                for (int k = 0; k < dashes; k++) Line(x0 + 6 * k + w, o.posY, x0 + 6 * k + 3 + w, o.posY, 1);
+                if (dashes > 0)
+                {
+                    // one line of 3-unit dashes, 6 apart
+                    var points = new List<Vector2>(2 * dashes);
+                    for (int k = 0; k < dashes; k++)
+                    {
+                        points.Add(new Vector2(x0 + 6 * k + w, o.posY));
+                        points.Add(new Vector2(x0 + 6 * k + 3 + w, o.posY));
+                    }
+                    GraceNotes.Collect(ScoreDraw.DrawSegments(points, 1, "Line"));
+                }
                 float x = x0 + 6 * dashes;
                 if (pos == OctaveShiftPosition.OctavePosition_Stop || pos == OctaveShiftPosition.OctavePosition_Stop_Start)
                     Line(x + w, o.posY, x + w, o.posY - 5, 1);

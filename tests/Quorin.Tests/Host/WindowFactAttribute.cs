@@ -19,4 +19,13 @@ namespace Quorin.Tests.Host
             if (!DisplayProbe.CanOpenWindow(out var why)) Skip = why + " (./test.sh runs the tests under xvfb-run)";
         }
     }
+
+    /// <summary>A theory about files of a Unix system (named pipes, /dev/zero); skipped elsewhere.</summary>
+    public sealed class UnixTheoryAttribute : TheoryAttribute
+    {
+        public UnixTheoryAttribute()
+        {
+            if (OperatingSystem.IsWindows() || !File.Exists("/dev/zero")) Skip = "needs a Unix system with /dev/zero and mkfifo";
+        }
+    }
 }

@@ -17,14 +17,17 @@ namespace Quorin.Host.Desktop
             {
                 if (Directory.Exists(path)) return Refuse("a folder, not a file", out why);
                 var info = new FileInfo(path);
+                // a link is judged by what it leads to
+                if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
                 if (!info.Exists) return Refuse("no such file", out why);
                 // devices, pipes and sockets have no length of their own: only a regular file has bytes to read,
                 // and opening a pipe would wait for a writer
-                if (info.Length == 0) return Refuse("empty, or not a regular file", out why);
-                if (info.Length > IConstantInterface.MaxOpenedFileBytes)
-                    return Refuse($"{info.Length} bytes, more than the {IConstantInterface.MaxOpenedFileBytes} of any score or style file", out why);
+                long length = info.Length;
+                if (length == 0) return Refuse("empty, or not a regular file", out why);
+                if (length > IConstantInterface.MaxOpenedFileBytes)
+                    return Refuse($"{length} bytes, more than the {IConstantInterface.MaxOpenedFileBytes} of any score or style file", out why);
                 using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
-                if (!stream.CanSeek) return Refuse("not a regular file", out why);
+                if (!stream.CanSeek || stream.Length != length) return Refuse("not a regular file", out why);
                 // the file may change between the look and the read: never more than the cap is read
                 var buffer = new byte[Math.Min(stream.Length, IConstantInterface.MaxOpenedFileBytes + 1L)];
                 int n = 0, got;
@@ -54,7 +57,7 @@ namespace Quorin.Host.Desktop
             var bytes = Read(path, out var why);
             if (bytes != null) return bytes;
             HostLog.Warn($"cannot open {what} {LogText.Quote(path)}: {LogText.Quote(why)}");
-            InterfaceSound.DialogMessage(IConstantInterface.BadFileText, "OK");
+            Dialogs.DialogHost.ShowMessage(IConstantInterface.BadFileText);
             return null;
         }
     }
