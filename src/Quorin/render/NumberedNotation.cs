@@ -38,7 +38,7 @@ namespace Quorin.Render
         /// <summary>y of the line of track t.</summary>
         public float TrackY(int t) => staffCenter - t * (staffSpace + 5 * LS);
 
-        NumberedNotes Notes => new NumberedNotes(NumberedLook.OneLine, scales, 0);
+        NumberedNotes Notes => new NumberedNotes(NumberedLook.OneLine, scales, 0) { span = MarkSpan.Of(measData, measData.Count, MyOffset) };
 
         /// <summary>The frame is the staff line's: same barlines, numbers at the barline itself.</summary>
         StaffNotation Frame => new StaffNotation
@@ -78,7 +78,6 @@ namespace Quorin.Render
                 ScoreCamera.DrawText(titleKeyLabel, new Vector2(measData[0].measStartX + MyOffset + 40, Top + 20), 300);
             var notes = Notes;
             var texts = new StaffMarks(LS, scales, 0, StaffMarks.OneLineArcPoints, false) { trackCenter = TrackY };
-            var lineSpan = MarkSpan.Of(measData, measData.Count, MyOffset);
             for (int i = 0; i < measData.Count; i++)
             {
                 var m = measData[i];
@@ -89,7 +88,7 @@ namespace Quorin.Render
                     var d = m.measBdatData[t];
                     notes.DrawNoteData(d.noteData);
                     notes.DrawBeam(d.beamData);
-                    notes.DrawTie(d.tieData, TrackY(t), lineSpan);
+                    notes.DrawTie(d.tieData, TrackY(t));
                     texts.DrawText(d.bdatTxt);
                 }
             }

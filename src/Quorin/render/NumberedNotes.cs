@@ -57,6 +57,8 @@ namespace Quorin.Render
         readonly Vector3 scales;
         /// <summary>Page offset added to every x.</summary>
         public readonly float w;
+        /// <summary>The line being drawn: underlines and ties stay inside it.</summary>
+        public MarkSpan span = MarkSpan.Unbounded;
 
         public NumberedNotes(NumberedLook look, Vector3 scales, float pageOffset)
         {
@@ -272,13 +274,13 @@ namespace Quorin.Render
                         else end = a + 8;
                     }
                     float left = 7 * FittedAt(b.x1), right = 7 * FittedAt(b.x2);
-                    ScoreDraw.DrawLine(new Vector2(a - left + w + grace.ShiftAt(b.x1), b.y1), new Vector2(end + right + w + grace.ShiftAt(b.x2), b.y2), 2, "Line", true);
+                    float x0 = span.Clamp(a - left + grace.ShiftAt(b.x1)), x1 = span.Clamp(end + right + grace.ShiftAt(b.x2));
+                    ScoreDraw.DrawLine(new Vector2(x0 + w, b.y1), new Vector2(x1 + w, b.y2), 2, "Line", true);
                 }
         }
 
-        /// <summary>Ties as arcs 30 above the track's line, their controls 20 higher; inside the line's
-        /// <paramref name="span"/>.</summary>
-        public void DrawTie(List<Tie> tieData, float trackY, MarkSpan span)
+        /// <summary>Ties as arcs 30 above the track's line, their controls 20 higher.</summary>
+        public void DrawTie(List<Tie> tieData, float trackY)
         {
             float yc = trackY + 30;
             foreach (var t in tieData)

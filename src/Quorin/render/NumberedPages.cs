@@ -28,6 +28,8 @@ namespace Quorin.Render
             var notes = new NumberedNotes(NumberedLook.Pages, scales, width);
             var texts = new StaffMarks(LS, scales, width, StaffMarks.PageArcPoints, true);
             foreach (var line in page.line)
+            {
+                notes.span = MarkSpan.Of(line.meas, line.barCount, 0);
                 for (int m = 0; m < line.barCount; m++)
                 {
                     var meas = line.meas[m];
@@ -37,10 +39,11 @@ namespace Quorin.Render
                         var d = meas.measBdatData[k];
                         notes.DrawNoteData(d.noteData);
                         notes.DrawBeam(d.beamData);
-                        notes.DrawTie(d.tieData, line.staff[k].centerOffsetY, MarkSpan.Of(line.meas, line.barCount, 0));
+                        notes.DrawTie(d.tieData, line.staff[k].centerOffsetY);
                         texts.DrawText(d.bdatTxt);
                     }
                 }
+            }
         }
 
         public override void DrawKeyAndTime(Meas meas, Line line, int width)

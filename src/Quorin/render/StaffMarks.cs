@@ -213,7 +213,7 @@ namespace Quorin.Render
                         for (int k = 0; k < j; k++)
                             if (g[k].beamStartOffset < probe && probe < g[k].beamStopOffset) offset += main.beamLeftUp ? -6 : 6;
                     }
-                    float sx = a + (main.beamLeftUp ? 7 : -7) + grace.ShiftAt(b.x1), ex = e + (main.beamRightUp ? 7 : -7) + grace.ShiftAt(b.x2);
+                    float sx = span.Clamp(a + (main.beamLeftUp ? 7 : -7) + grace.ShiftAt(b.x1)), ex = span.Clamp(e + (main.beamRightUp ? 7 : -7) + grace.ShiftAt(b.x2));
                     Line(sx + w, ya + offset, ex + w, ye + offset, 3.5f);
                 }
             }
