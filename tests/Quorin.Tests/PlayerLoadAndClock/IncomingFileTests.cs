@@ -119,6 +119,7 @@ namespace Quorin.Tests.PlayerLoadAndClock
             var longer = PackageFixtures.WithEntryField(zip, PackageFixtures.UncompressedSizeField, n => n - 1);
             yield return new object[] { "download", Wrapped(longer), "zip", $"runs past its {ove.Length - 1} declared bytes" };
             yield return new object[] { "download", Wrapped(PackageFixtures.Zip(("dir/", null))), "zip", "no file entry" };
+            yield return new object[] { "container", ScoreContainer.Build(ScorePackage.Build(new string('名', 256) + ".pianoStaff", zip), "t"), "package", "longer than the 255 characters" };
         }
 
         [Theory]
@@ -135,6 +136,33 @@ namespace Quorin.Tests.PlayerLoadAndClock
             var line = Assert.Single(HostLog.Since(mark), l => l.Contains(" not opened: "));
             Assert.Contains($"score {layer}", line);
             Assert.Contains(why, line);
+            Assert.True(line.Length <= 1000, $"a log line of {line.Length} characters");
+        }
+
+        [Fact]
+        public void What_a_large_file_says_is_never_copied_whole_into_the_log()
+        {
+            var ove = PackageFixtures.FakeOve();
+            var zip = ScorePackage.BuildZip("abc.pianoStaff", ove);
+            var huge = new byte[IConstantInterface.MaxOpenedFileBytes + 1];
+            ScoreContainer.Magic.CopyTo(huge, 0);
+            var longEntry = ScorePackage.BuildZip(new string('e', 60_000) + ".ove", ove);
+            foreach (var (via, data, why) in new[]
+            {
+                ("download", ScorePackage.Build(new string('x', 1_000_000) + ".pianoStaff", zip), "longer than the 255 characters"),
+                ("container", huge, "larger than any score container"),
+                ("download", ScorePackage.Build("abc.pianoStaff", PackageFixtures.WithEntryField(longEntry, PackageFixtures.CrcField, c => c ^ 1)), "characters)"),
+            })
+            {
+                var bed = new PlayerTestBed();
+                long mark = HostLog.Written;
+                if (via == "container") bed.Player.PaserData(data, false);
+                else bed.Player.DataLoad(data);
+                Assert.Equal(new[] { MusicPlay.BadFileText }, bed.Host.Dialogs);
+                var line = Assert.Single(HostLog.Since(mark), l => l.Contains(" not opened: "));
+                Assert.Contains(why, line);
+                Assert.True(line.Length <= 1000, $"a log line of {line.Length} characters");
+            }
         }
 
         [Fact]

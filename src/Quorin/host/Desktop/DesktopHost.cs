@@ -88,7 +88,7 @@ namespace Quorin.Host.Desktop
         public byte[] OpenFile()
         {
             var path = settings.FilePath;
-            return string.IsNullOrEmpty(path) ? null : OpenedFile.Open(path, "the file named on the command line");
+            return string.IsNullOrEmpty(path) ? null : Open(path, "the file named on the command line");
         }
 
         public void StartPhoto() => PhotoPicker.Start(settings);
@@ -114,8 +114,21 @@ namespace Quorin.Host.Desktop
         /// <see cref="OpenFile"/> refuses).</summary>
         public static void FileDropped(string path)
         {
-            var bytes = OpenedFile.Open(path, "the dropped file");
+            var bytes = Open(path, "the dropped file");
             if (bytes != null) HostMessages.Send("MusicPlay", "RicvData", Convert.ToBase64String(bytes));
+        }
+
+        /// <summary>
+        /// The bytes of a file the user asked to open, or null after the log line and the bad-file message
+        /// (<paramref name="what"/> says how it came: "the file named on the command line", "the dropped file").
+        /// </summary>
+        static byte[] Open(string path, string what)
+        {
+            var bytes = OpenedFile.Read(path, out var why);
+            if (bytes != null) return bytes;
+            HostLog.Warn($"cannot open {what} {LogText.Quote(path)}: {LogText.Quote(why)}");
+            Dialogs.DialogHost.ShowMessage(IConstantInterface.BadFileText);
+            return null;
         }
     }
 }

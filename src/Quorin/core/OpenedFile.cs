@@ -1,9 +1,8 @@
-using Quorin.Core;
-
-namespace Quorin.Host.Desktop
+namespace Quorin.Core
 {
     /// <summary>
-    /// Reads a file the user named on the command line or dropped on the window. Only a regular file of at most
+    /// Reads a file the user opens (named on the command line, dropped on the window, picked in the local score
+    /// list). Only a regular file of at most
     /// <see cref="IConstantInterface.MaxOpenedFileBytes"/> is read: a folder, a missing file, a device, a pipe
     /// or an over-large file is refused with the reason, before anything is read, so nothing blocks the window
     /// and nothing fills the memory.
@@ -45,19 +44,6 @@ namespace Quorin.Host.Desktop
         static byte[] Refuse(string reason, out string why)
         {
             why = reason;
-            return null;
-        }
-
-        /// <summary>
-        /// The bytes of a file the user asked to open, or null after the log line and the bad-file message
-        /// (<paramref name="what"/> says how it came: "the file named on the command line", "the dropped file").
-        /// </summary>
-        public static byte[] Open(string path, string what)
-        {
-            var bytes = Read(path, out var why);
-            if (bytes != null) return bytes;
-            HostLog.Warn($"cannot open {what} {LogText.Quote(path)}: {LogText.Quote(why)}");
-            Dialogs.DialogHost.ShowMessage(IConstantInterface.BadFileText);
             return null;
         }
     }
