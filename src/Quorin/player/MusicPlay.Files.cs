@@ -91,8 +91,9 @@ namespace Quorin.Player
 
         /// <summary>
         /// Opens a score container. A container whose framing, package or score file is bad is logged with the
-        /// layer that failed, shows the bad-file dialog and changes nothing. The same container as the last one
-        /// is not parsed again.
+        /// layer that failed, shows the bad-file dialog and changes nothing; one whose score the reader refuses
+        /// shows the load-failed dialog, is neither saved nor remembered, and leaves the screens as they were.
+        /// The same container as the last one loaded is not parsed again.
         /// </summary>
         public void PaserData(byte[] data, bool save)
         {

@@ -122,7 +122,7 @@ namespace Quorin.Tests.Host
                 new Quorin.Library.SavedLogin(Path.Combine(data, Quorin.Library.SavedLogin.FileName), store).Save("琴童", "secret1");
                 File.WriteAllText(Path.Combine(data, Quorin.Player.MusicPlay.ConfigFileName), "OK");
                 File.WriteAllText(Path.Combine(data, Quorin.Library.BookList.FileName), "曲集fenlei\n");
-                var score = Quorin.Tests.ScoreContainers.PackageFixtures.Container("练习曲.pianoStaff", Quorin.Tests.ScoreContainers.PackageFixtures.FakeOve());
+                var score = Quorin.Tests.ScoreContainers.PackageFixtures.Container("练习曲.pianoStaff", Quorin.Tests.ScoreContainers.PackageFixtures.LoadableOve());
                 var opened = data + "-opened.pv";
                 File.WriteAllBytes(opened, score);
                 var before = Snapshot();
