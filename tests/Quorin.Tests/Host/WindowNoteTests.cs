@@ -146,6 +146,30 @@ namespace Quorin.Tests.Host
             }
         }
 
+        [WindowTheory]
+        [InlineData("pipe")]
+        [InlineData("folder")]
+        [InlineData("missing")]
+        public void A_file_named_on_the_command_line_that_cannot_be_opened_is_answered_and_the_app_runs_on(string kind)
+        {
+            Directory.CreateDirectory(data);
+            string path = Path.Combine(data, "opened.pv");
+            if (kind == "folder") Directory.CreateDirectory(path);
+            if (kind == "pipe")
+            {
+                using var p = System.Diagnostics.Process.Start("mkfifo", path);
+                p.WaitForExit();
+                Assert.Equal(0, p.ExitCode);
+            }
+            long logged = HostLog.Written;
+            string shown = null;
+            var (_, _, code) = RunApp(data, 40, new[] { path }, () => FrameSteps.AddUpdate(() => shown ??= Quorin.Host.Dialogs.DialogHost.CurrentText));
+            Assert.Equal(DesktopLoop.ExitOk, code);
+            Assert.Equal(IConstantInterface.BadFileText, shown);
+            Assert.Contains(HostLog.Since(logged), l => l.Contains("cannot open the file named on the command line"));
+            Assert.NotEmpty(Overture.OveData.MidiEvList);   // the built-in score is there to play
+        }
+
         /// <summary>Every file of the data folder with its bytes and mode.</summary>
         string[] Snapshot() => Directory.GetFiles(data, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal)
             .Select(f => f + " " + File.GetUnixFileMode(f) + " " + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f))))
