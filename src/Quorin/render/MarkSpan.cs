@@ -4,9 +4,9 @@ namespace Quorin.Render
 {
     /// <summary>
     /// The x range of the line being drawn, from its first measure's left edge to its last measure's right
-    /// edge (before the page offset). Marks whose ends come from a file's positions (ties, wedges, octave
-    /// lines) are kept inside it, so no mark reaches past the line's barlines and no mark drawn in pieces has
-    /// more pieces than the line has room for.
+    /// edge (before the page offset). Marks placed by their own records' positions (beams, ties, wedges, octave
+    /// lines, dynamics, clef changes, texts) are kept inside it, so no mark reaches past the line's barlines and
+    /// no mark drawn in pieces has more pieces than the line has room for.
     /// </summary>
     public readonly struct MarkSpan
     {

@@ -77,7 +77,7 @@ namespace Quorin.Render
             if (!string.IsNullOrEmpty(titleKeyLabel))
                 ScoreCamera.DrawText(titleKeyLabel, new Vector2(measData[0].measStartX + MyOffset + 40, Top + 20), 300);
             var notes = Notes;
-            var texts = new StaffMarks(LS, scales, 0, StaffMarks.OneLineArcPoints, false) { trackCenter = TrackY };
+            var texts = new StaffMarks(LS, scales, 0, StaffMarks.OneLineArcPoints, false) { trackCenter = TrackY, span = notes.span };
             for (int i = 0; i < measData.Count; i++)
             {
                 var m = measData[i];

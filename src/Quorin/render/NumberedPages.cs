@@ -29,7 +29,7 @@ namespace Quorin.Render
             var texts = new StaffMarks(LS, scales, width, StaffMarks.PageArcPoints, true);
             foreach (var line in page.line)
             {
-                notes.span = MarkSpan.Of(line.meas, line.barCount, 0);
+                notes.span = texts.span = MarkSpan.Of(line.meas, line.barCount, 0);
                 for (int m = 0; m < line.barCount; m++)
                 {
                     var meas = line.meas[m];

@@ -27,7 +27,8 @@ namespace Quorin.Render
         readonly bool pages;
         /// <summary>Centre y of a track's staff.</summary>
         public Func<int, float> trackCenter;
-        /// <summary>The line being drawn: ties, wedges and octave lines stay inside it.</summary>
+        /// <summary>The line being drawn: beams, ties, wedges, octave lines, dynamics, clef changes and texts
+        /// stay inside it.</summary>
         public MarkSpan span = MarkSpan.Unbounded;
 
         public StaffMarks(int lineSpace, Vector3 scales, float pageOffset, int arcPoints, bool pages)
@@ -296,8 +297,9 @@ namespace Quorin.Render
                 int t = (int)d.dynamicsType;
                 if (t < 0 || t >= DynamicsLetters.Length) continue;
                 var letters = DynamicsLetters[t];
+                float x = span.Clamp(d.dynamicsX);
                 for (int i = 0; i < letters.Length; i++)
-                    Glyph(letters[i].ToString(), d.dynamicsX + 15 * i + w, d.dynamicsY, S2, letters[i].ToString());
+                    Glyph(letters[i].ToString(), x + 15 * i + w, d.dynamicsY, S2, letters[i].ToString());
             }
         }
 
@@ -306,7 +308,7 @@ namespace Quorin.Render
             if (!pages && truck > 1) return;
             foreach (var c in clefs)
             {
-                Glyph(ClefGlyph(c.clefType), c.clefXOffset - 20 + w, trackCenter(truck), S15, "Clef");
+                Glyph(ClefGlyph(c.clefType), span.Clamp(c.clefXOffset) - 20 + w, trackCenter(truck), S15, "Clef");
             }
         }
 
@@ -363,7 +365,7 @@ namespace Quorin.Render
         public void DrawText(List<BdatText> texts)
         {
             foreach (var t in texts)
-                ScoreCamera.DrawText(t.txt ?? "", new Vector2(t.startX + w, pages ? t.startY : trackCenter(0) + 70), 250);
+                ScoreCamera.DrawText(t.txt ?? "", new Vector2(span.Clamp(t.startX) + w, pages ? t.startY : trackCenter(0) + 70), 250);
         }
 
         // ---- frame pieces shared by both staff layouts ----
