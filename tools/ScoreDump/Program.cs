@@ -7,6 +7,8 @@ namespace Quorin.Tools.ScoreDump
     /// Loads .ove files with one of the score classes (OveFile2, or OveFile with --hands) and prints one JSON object
     /// per file (and, with --events, the event list after it, one event per line: start, end, type, track, data 1,
     /// data 2, finger, fingering text, tab-separated). With --walk only the file walk runs (no event list steps).
+    /// Exit code 0 when every file was read, 1 when one could not be read or loaded (its JSON says why), 2 for
+    /// bad arguments.
     /// </summary>
     public static class Program
     {
@@ -36,15 +38,17 @@ namespace Quorin.Tools.ScoreDump
             if (files.Count == 0 || ScoreDumper.Create(cls) == null) { Usage(); return 2; }
             if (png != null) return ScorePng.Write(files[0], cls, png, jwp, width, height);
             if (boxes) return ScoreBoxes.Write(files, cls, jwp, width, height, Console.Out);
+            int failed = 0;
             foreach (string file in files)
             {
                 ScoreDumper.Result r = ScoreDumper.Dump(file, cls, mode);
+                if (r.Summary["loaded"] is not true) failed++;
                 Console.WriteLine(JsonSerializer.Serialize(r.Summary));
                 if (events && r.Events != null)
                     foreach (MidEvent e in r.Events)
                         Console.WriteLine($"{e.startTime}\t{e.endTime}\t{e.eventType}\t{e.track}\t{e.vaule1}\t{e.vaule2}\t{e.finger}\t{e.lyricFinger}");
             }
-            return 0;
+            return failed > 0 ? 1 : 0;
         }
 
         static bool TryParseSize(string s, out int width, out int height)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Overture;
 using Quorin.Core;
 using Quorin.Host.Scene;
@@ -37,6 +38,9 @@ namespace Quorin.ScoreFuzz
     {
         /// <summary>A load may allocate this much beyond a fixed part per byte of the file (drawing included).</summary>
         public const long AllocationPerByte = 512, AllocationBase = 8L << 20;
+        /// <summary>How far a line piece may reach beyond the score's measures and notes (braces, clefs, the
+        /// parent line): a mark the file places further out was drawn where no line of the score is.</summary>
+        public const float ReachBeyond = 400;
 
         static string ParentLineName => IConstantInterface.VECTORNAME + IConstantInterface.PARENTLINENAME;
 
@@ -65,9 +69,11 @@ namespace Quorin.ScoreFuzz
             var clock = System.Diagnostics.Stopwatch.StartNew();
             bool ok = false;
             Exception thrown = null;
+            string outside = null;
             try
             {
                 ok = hands ? reader.OveFile(bytes) : reader.OveFile2(bytes);
+                if (ok) outside = DrawnOutside(reader);
                 NextFrame();
             }
             catch (Exception e) { thrown = e; }
@@ -83,6 +89,7 @@ namespace Quorin.ScoreFuzz
                 result.noteOns = reader.midiEvList.Count(e => e.eventType == EventMarks.NoteOn);
                 if (!ReferenceEquals(OveData.MidiEvList, reader.midiEvList)) return Fault(result, "loaded but not published");
                 if (Scene.Find(ParentLineName) == null) return Fault(result, "loaded but not drawn");
+                if (outside != null) return Fault(result, outside);
                 return result;
             }
             result.reason = reader.error;
@@ -94,6 +101,62 @@ namespace Quorin.ScoreFuzz
                 return Fault(result, "refused, and the previous score is no longer drawn: " + reader.error);
             result.outcome = Outcome.Refused;
             return result;
+        }
+
+        /// <summary>
+        /// The first line piece of the drawn score that lies outside its measures and notes (by more than
+        /// <see cref="ReachBeyond"/>), or null. One line: from x 0 to the last measure's end; pages: each page
+        /// from its left edge to its right edge; either widened to every note.
+        /// </summary>
+        static string DrawnOutside(OveReaderCore reader)
+        {
+            float left = 0, right = 0;
+            void Take(float x)
+            {
+                left = Math.Min(left, x);
+                right = Math.Max(right, x);
+            }
+            void TakeMeasures(IEnumerable<Meas> measures, float offset)
+            {
+                foreach (Meas m in measures)
+                {
+                    Take(m.measStartX + offset);
+                    Take(m.measStartX + m.measLength + offset);
+                    foreach (MeasBdatData d in m.measBdatData)
+                        foreach (Note[] chord in d.noteData)
+                            foreach (Note n in chord) Take(n.noteX + (reader.IsOneLine ? 0 : offset));
+                }
+            }
+            if (reader.IsOneLine) TakeMeasures(reader.measData, reader.MyOffset);
+            else
+            {
+                float w = 0;
+                foreach (Page page in reader.pageData)
+                {
+                    Take(w);
+                    Take(w + page.pageWidth);
+                    foreach (Line line in page.line) TakeMeasures(line.meas, w);
+                    w += page.pageWidth;
+                }
+            }
+            SceneObject parent = Scene.Find(ParentLineName);
+            if (parent == null) return null;
+            var stack = new Stack<SceneObject>();
+            stack.Push(parent);
+            while (stack.Count > 0)
+            {
+                SceneObject o = stack.Pop();
+                foreach (SceneObject c in o.children) stack.Push(c);
+                if (o.renderer is not MeshRenderer mr) continue;
+                Matrix4x4 world = o.localToWorldMatrix;
+                foreach (Vector3 v in mr.mesh.vertices)
+                {
+                    float x = Vector3.Transform(v, world).X;
+                    if (x < left - ReachBeyond || x > right + ReachBeyond)
+                        return $"a line piece of \"{o.name}\" drawn at x {x:F0}, outside the score ({left:F0} .. {right:F0})";
+                }
+            }
+            return null;
         }
 
         /// <summary>The end of the load's frame (the previous score's objects go) and the next frame, whose

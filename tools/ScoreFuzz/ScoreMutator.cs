@@ -11,6 +11,10 @@ namespace Quorin.ScoreFuzz
         ChunkField,
         /// <summary>A record's size, type, entry count or position inside a measure-data chunk.</summary>
         RecordField,
+        /// <summary>A field that places or sizes a mark (position, end measure, end position, height, text
+        /// length of a beam, clef, wedge, dynamics, decorator, octave-shift, text or tie record) set to an
+        /// extreme in every record of that kind in the file.</summary>
+        MarkField,
         Duplicate,
         Remove,
         Move,
@@ -62,6 +66,7 @@ namespace Quorin.ScoreFuzz
                     MutationKind.CountField => CountField(source, items, rng),
                     MutationKind.ChunkField => ChunkField(source, items, rng),
                     MutationKind.RecordField => RecordField(source, items, rng),
+                    MutationKind.MarkField => MarkField(source, items, rng),
                     MutationKind.Duplicate => Duplicate(source, items, rng),
                     MutationKind.Remove => Remove(source, items, rng),
                     MutationKind.Move => Move(source, items, rng),
@@ -139,13 +144,9 @@ namespace Quorin.ScoreFuzz
             return SetField(source, it.DataAt + at, width, rng, MutationKind.ChunkField, $"{it} +{at}");
         }
 
-        /// <summary>A field of one record of a measure-data chunk: its u16 size, its type, or in a note record
-        /// the entry count, tick or position.</summary>
-        static Mutation RecordField(byte[] source, List<ScoreItem> items, Random rng)
+        /// <summary>The records of a measure-data chunk as the reader frames them: start, declared size, type.</summary>
+        static List<(int start, int size, int type)> Records(byte[] source, ScoreItem it)
         {
-            var bdats = items.Where(i => i.Tag == "BDAT" && i.DataLength > 2).ToList();
-            if (bdats.Count == 0) return null;
-            ScoreItem it = Pick(bdats, rng);
             var records = new List<(int start, int size, int type)>();
             int p = it.DataAt + 2;
             while (p + 3 <= it.End)
@@ -155,6 +156,17 @@ namespace Quorin.ScoreFuzz
                 if (size < 7) break;
                 p += size - 4;
             }
+            return records;
+        }
+
+        /// <summary>A field of one record of a measure-data chunk: its u16 size, its type, or in a note record
+        /// the entry count, tick or position.</summary>
+        static Mutation RecordField(byte[] source, List<ScoreItem> items, Random rng)
+        {
+            var bdats = items.Where(i => i.Tag == "BDAT" && i.DataLength > 2).ToList();
+            if (bdats.Count == 0) return null;
+            ScoreItem it = Pick(bdats, rng);
+            var records = Records(source, it);
             if (records.Count == 0) return null;
             var r = Pick(records, rng);
             int payload = r.start + 3;
@@ -169,6 +181,56 @@ namespace Quorin.ScoreFuzz
             };
             if (field.at + field.width > it.End) return null;
             return SetField(source, field.at, field.width, rng, MutationKind.RecordField, $"{it} record at +{r.start - it.DataAt} (type {r.type}) {field.name}");
+        }
+
+        /// <summary>Fields of the mark records (payload offset, width) that place or size the mark; a beam's are
+        /// those of its first level.</summary>
+        static readonly Dictionary<int, (int at, int width, string name)[]> MarkFields = new()
+        {
+            [16] = new[] { (25, 1, "start measure"), (26, 1, "stop measure"), (27, 2, "start position"), (29, 2, "stop position") },
+            [18] = new[] { (5, 2, "position") },
+            [19] = new[] { (5, 2, "position"), (11, 2, "height"), (15, 2, "wedge height"), (17, 2, "end measure"), (19, 2, "end position") },
+            [20] = new[] { (5, 2, "position"), (9, 2, "height") },
+            [22] = new[] { (5, 2, "position") },
+            [25] = new[] { (5, 2, "start position"), (11, 2, "height"), (17, 2, "end position"), (19, 2, "end tick") },
+            [29] = new[] { (5, 2, "position"), (41, 2, "text length") },
+            [30] = new[] { (5, 2, "start position"), (11, 2, "left line"), (13, 2, "right line"), (15, 2, "end measure"), (17, 2, "end position"), (27, 2, "height") },
+        };
+
+        /// <summary>The extremes of a field: 0, all ones, the top bit alone, all but the top bit.</summary>
+        static (long value, string name) Extreme(int width, Random rng)
+        {
+            long all = (1L << (8 * width)) - 1, top = 1L << (8 * width - 1);
+            return rng.Next(4) switch
+            {
+                0 => (0, "0"),
+                1 => (all, "max"),
+                2 => (top, "top bit"),
+                _ => (top - 1, "max signed"),
+            };
+        }
+
+        /// <summary>One field of one kind of mark set to one extreme in every record of that kind (a file with
+        /// many marks carries the damage many times, as a broken authoring tool writes it).</summary>
+        static Mutation MarkField(byte[] source, List<ScoreItem> items, Random rng)
+        {
+            var marks = items.Where(i => i.Tag == "BDAT" && i.DataLength > 2)
+                .SelectMany(it => Records(source, it).Where(r => MarkFields.ContainsKey(r.type)).Select(r => (it, r)))
+                .ToList();
+            if (marks.Count == 0) return null;
+            int type = Pick(marks, rng).r.type;
+            var (at, width, name) = MarkFields[type][rng.Next(MarkFields[type].Length)];
+            var (v, valueName) = Extreme(width, rng);
+            byte[] b = (byte[])source.Clone();
+            int changed = 0;
+            foreach (var (it, r) in marks)
+            {
+                int field = r.start + 3 + at;
+                if (r.type != type || field + width > Math.Min(it.End, r.start + r.size - 4)) continue;
+                Write(b, field, width, v);
+                changed++;
+            }
+            return changed == 0 ? null : new Mutation(MutationKind.MarkField, $"{name} of {changed} records of type {type} = {valueName} (0x{v:X})", b);
         }
 
         static byte[] Splice(byte[] source, int cutFrom, int cutTo, int insertAt, byte[] insert)

@@ -2,7 +2,8 @@ using System.Text.Json;
 using Quellmark.Midi;
 
 // Reads accompaniment styles and prints one JSON object per file: whether it reads, its sections and the
-// size of the rhythm blob built from the sections a user could pick on the style screen.
+// size of the rhythm blob built from the sections a user could pick on the style screen. Exit code 0 when
+// every file was read, 1 when one could not be (its JSON says why), 2 for no files.
 const string usage = "usage: StyleDump FILE...\n  prints one JSON object per style file: file, ok, error, sections, blobBytes";
 if (args.Length == 1 && (args[0] == "--help" || args[0] == "-h"))
 {
@@ -14,6 +15,7 @@ if (args.Length == 0)
     Console.Error.WriteLine(usage);
     return 2;
 }
+int failed = 0;
 foreach (var file in args)
 {
     var o = new Dictionary<string, object> { ["file"] = file };
@@ -40,6 +42,7 @@ foreach (var file in args)
         o["sections"] = Array.Empty<string>();
         o["blobBytes"] = 0;
     }
+    if (o["ok"] is not true) failed++;
     Console.WriteLine(JsonSerializer.Serialize(o, new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
 }
-return 0;
+return failed > 0 ? 1 : 0;

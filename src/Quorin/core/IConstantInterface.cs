@@ -12,6 +12,11 @@ namespace Quorin.Core
         public const string VECTORNAME = "Vector ";
         public const string PARENTLINENAME = "ParentLine";
         public const string ZIPEXENAME = ".pianoVideo";
+        /// <summary>The message for a file that cannot be opened or read.</summary>
+        public const string BadFileText = "文件出错！";
+        /// <summary>The largest file the app opens (a score container or a style file): real ones stay far
+        /// below a megabyte, and a container holds at most one score file of 8 MiB.</summary>
+        public const int MaxOpenedFileBytes = 16 << 20;
         public const int LOCALVERSION = 30;
         public const string CONFIGNAME = "check56.txt";
         public static string VERCONGIHURL => HOMEURL + "app/check56.txt";

@@ -12,9 +12,12 @@ namespace Quorin.Host
         public static void Warn(string line) => Write("warn", line);
         public static void Error(string line) => Write("error", line);
 
+        /// <summary>The most characters of one log line: whatever a line holds, the log stays readable.</summary>
+        public const int MaxLine = 2000;
+
         static void Write(string level, string line)
         {
-            var text = $"[{level}] {line}";
+            var text = $"[{level}] {Quorin.Core.LogText.Fit(line, MaxLine, flatten: false)}";
             lock (sync)
             {
                 recent.Add(text);

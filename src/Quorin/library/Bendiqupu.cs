@@ -102,11 +102,10 @@ namespace Quorin.Library
             var player = MusicPlay.musicPlay;
             player?.StopPlay();
             if (!InsideFolder(path)) return;
-            byte[] bytes;
-            try { bytes = File.ReadAllBytes(path); }
-            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            var bytes = OpenedFile.Read(path, out var why);
+            if (bytes == null)
             {
-                HostLog.Warn("the local score could not be read: " + e.GetType().Name);
+                HostLog.Warn("the local score could not be read: " + LogText.Quote(why));
                 InterfaceSound.DialogMessage(MusicPlay.BadFileText, "OK");
                 return;
             }

@@ -1,3 +1,4 @@
+using Overture;
 using Quorin.Core;
 using Quorin.Host;
 
@@ -6,7 +7,7 @@ namespace Quorin.Player
     /// <summary>Score packages and containers, and the files handed to the app.</summary>
     public partial class MusicPlay
     {
-        public const string BadFileText = "文件出错！";
+        public const string BadFileText = IConstantInterface.BadFileText;
         public const string NoHandsText = "本曲没有手型。";
         /// <summary>Seconds between a file arriving and its dispatch (lets the app finish resuming).</summary>
         public const float IncomingFileDelay = 0.5f;
@@ -50,31 +51,33 @@ namespace Quorin.Player
             package = ScorePackage.Read(data, out var why);
             if (package == null) return Refuse("package", why, dialog);
             if (ScoreZip.Extract(package.zip, out ove, out why) != ZipResult.Extracted)
-                return Refuse($"zip of \"{package.name}\"", why, dialog);
+                return Refuse($"zip of \"{LogText.Quote(package.name)}\"", why, dialog);
             return true;
         }
 
         static bool Refuse(string layer, string why, bool dialog = true)
         {
             // names inside a file may hold line breaks: the log line stays one line
-            HostLog.Warn(string.Concat($"score {layer} not opened: {why}".Select(c => char.IsControl(c) ? ' ' : c)));
+            HostLog.Warn(LogText.Fit($"score {layer} not opened: {LogText.Quote(why)}", HostLog.MaxLine, flatten: true));
             if (dialog) InterfaceSound.DialogMessage(BadFileText, "OK");
             return false;
         }
 
-        /// <summary>The package's name, hand flag and score file, then the load.</summary>
-        void OpenPackage(ScorePackage package, byte[] ove)
+        /// <summary>
+        /// The package's hand flag and score file, then the load. Only a score that loaded takes the package's
+        /// name, and only it says that it has no hand shapes (a hand-animation score whose hand data is missing
+        /// says so too); a refused one leaves the name and the flag of the score before it.
+        /// </summary>
+        bool OpenPackage(ScorePackage package, byte[] ove)
         {
-            ScenePublicVar.bendiqupuname = ScoreFileStore.SafeName(package.ScoreName);
             var hands = package.HasHands;
-            if (hands == true) ScenePublicVar.pianoVideo = true;
-            else if (hands == false)
-            {
-                ScenePublicVar.pianoVideo = false;
-                InterfaceSound.DialogMessage(NoHandsText, "确定");
-            }
+            if (hands != null) ScenePublicVar.pianoVideo = hands.Value;
             ScenePublicVar.oveByte = ove;
-            ParseOve();
+            if (!ParseOve()) return false;
+            ScenePublicVar.bendiqupuname = ScoreFileStore.SafeName(package.ScoreName);
+            bool noHandData = hands == true && OveData.RightHand.Count == 0 && OveData.LeftHand.Count == 0;
+            if (hands == false || noHandData) InterfaceSound.DialogMessage(NoHandsText, "确定");
+            return true;
         }
 
         /// <summary>Takes the score file out of a zip part into <see cref="ScenePublicVar.oveByte"/>.</summary>
@@ -88,8 +91,9 @@ namespace Quorin.Player
 
         /// <summary>
         /// Opens a score container. A container whose framing, package or score file is bad is logged with the
-        /// layer that failed, shows the bad-file dialog and changes nothing. The same container as the last one
-        /// is not parsed again.
+        /// layer that failed, shows the bad-file dialog and changes nothing; one whose score the reader refuses
+        /// shows the load-failed dialog, is neither saved nor remembered, and leaves the screens as they were.
+        /// The same container as the last one loaded is not parsed again.
         /// </summary>
         public void PaserData(byte[] data, bool save)
         {
@@ -105,17 +109,21 @@ namespace Quorin.Player
                 isPlaying = false;
                 ChuShiHua();
             }
+            // only a container whose score loaded and was drawn is remembered and kept: a refused one is
+            // answered again when it comes again, and never takes the place of a kept score
             if (!Bixiao(data, dataTemp))
             {
                 started = true;
                 loadingIncomingFile = true;
-                try { OpenPackage(package, ove); }
+                bool loaded;
+                try { loaded = OpenPackage(package, ove); }
                 finally { loadingIncomingFile = false; }
+                if (!loaded) return;
             }
             if (save)
             {
                 var path = ScoreFileStore.Save(data, package);
-                if (path != null) HostLog.Info("score saved as " + path);
+                if (path != null) HostLog.Info("score saved as " + LogText.Quote(path));
             }
             HidePanel("bendiqupu");
             dataTemp = data;

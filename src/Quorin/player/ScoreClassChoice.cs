@@ -21,7 +21,7 @@ namespace Quorin.Player
         {
             if (ove == null) return false;
             bool ok = hands ? reader.OveFile(ove) : reader.OveFile2(ove);
-            if (!ok) Quorin.Host.HostLog.Warn($"{reader.GetType().Name} could not load the score: {reader.error}");
+            if (!ok) Quorin.Host.HostLog.Warn($"{reader.GetType().Name} could not load the score: {Quorin.Core.LogText.Quote(reader.error)}");
             return ok;
         }
 

@@ -48,12 +48,14 @@ namespace Quorin.Player
 
         /// <summary>
         /// The package inside a container, or null with the reason in <paramref name="why"/> when the magic is
-        /// wrong or a field length runs past the bytes that follow it. An empty payload is a bad container too.
+        /// wrong, it is larger than any container, or a field length runs past the bytes that follow it. An
+        /// empty payload is a bad container too.
         /// </summary>
         public static byte[] Open(byte[] data, out string why)
         {
             why = !HasMagic(data) ? "no F1 F2 F3 F4 magic at its start"
                 : data.Length < 8 ? "cut before the length of field A"
+                : data.Length > Quorin.Core.IConstantInterface.MaxOpenedFileBytes ? $"{data.Length} bytes, larger than any score container"
                 : null;
             if (why != null) return null;
             long l1 = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(4));

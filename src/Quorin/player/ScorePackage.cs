@@ -15,6 +15,8 @@ namespace Quorin.Player
         public const string HandsSuffix = IConstantInterface.ZIPEXENAME;
         public const string NoHandsSuffix = ".pianoStaff";
         const int SuffixLength = 11;
+        /// <summary>The longest name of a score, suffix included: file names end well before this.</summary>
+        public const int MaxNameLength = 255;
 
         /// <summary>The name inside the package, suffix included.</summary>
         public string name;
@@ -46,7 +48,8 @@ namespace Quorin.Player
 
         /// <summary>
         /// Reads a package, or null with the reason in <paramref name="why"/> when it is 4 bytes or fewer, its
-        /// name length runs past the bytes that follow, or its name is shorter than the 11 characters of a suffix.
+        /// name length runs past the bytes that follow, or its name is longer than any score name or shorter than
+        /// the 11 characters of a suffix.
         /// </summary>
         public static ScorePackage Read(byte[] data, out string why)
         {
@@ -63,10 +66,15 @@ namespace Quorin.Player
                 why = $"name of {n} bytes runs past the end ({data.Length} bytes)";
                 return null;
             }
+            if (n > 2 * MaxNameLength)
+            {
+                why = $"name of {n} bytes, longer than the {MaxNameLength} characters of any score name";
+                return null;
+            }
             var name = Encoding.Unicode.GetString(copy, 4, (int)n);
             if (name.Length < SuffixLength)
             {
-                why = $"name \"{name}\" is shorter than the {SuffixLength} characters of a suffix";
+                why = $"name \"{LogText.Quote(name)}\" is shorter than the {SuffixLength} characters of a suffix";
                 return null;
             }
             why = null;

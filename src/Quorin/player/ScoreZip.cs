@@ -50,7 +50,7 @@ namespace Quorin.Player
         /// <summary>An entry's data, checked against its declared size and CRC-32; null with the reason.</summary>
         static byte[] Read(ZipArchiveEntry entry, out string why)
         {
-            string at = $"entry \"{entry.FullName}\"";
+            string at = $"entry \"{LogText.Quote(entry.FullName)}\"";
             long declared = entry.Length;
             why = entry.FullName.Contains('\\') ? $"{at}: its name holds a \"\\\""
                 : declared < 0 || declared > MaxScoreBytes ? $"{at}: declared size {declared} is more than the {MaxScoreBytes} bytes of a score file"

@@ -23,7 +23,7 @@ namespace Quorin.Render
             return s;
         }
 
-        NumberedNotes Notes => new NumberedNotes(NumberedLook.OneLine, scales, 0);
+        NumberedNotes Notes => new NumberedNotes(NumberedLook.OneLine, scales, 0) { span = MarkSpan.Of(measData, measData.Count, MyOffset) };
 
         public void DrawMusic()
         {
@@ -53,7 +53,7 @@ namespace Quorin.Render
             if (!string.IsNullOrEmpty(titleKeyLabel))
                 ScoreCamera.DrawText(titleKeyLabel, new Vector2(measData[0].measStartX + MyOffset + 40, Top + 20), 300);
             var notes = Notes;
-            var texts = new StaffMarks(LS, scales, 0, StaffMarks.OneLineArcPoints, false) { trackCenter = TrackCenter };
+            var texts = new StaffMarks(LS, scales, 0, StaffMarks.OneLineArcPoints, false) { trackCenter = TrackCenter, span = notes.span };
             for (int i = 0; i < measData.Count; i++)
             {
                 var m = measData[i];

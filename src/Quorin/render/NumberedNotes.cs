@@ -57,6 +57,8 @@ namespace Quorin.Render
         readonly Vector3 scales;
         /// <summary>Page offset added to every x.</summary>
         public readonly float w;
+        /// <summary>The line being drawn: underlines and ties stay inside it.</summary>
+        public MarkSpan span = MarkSpan.Unbounded;
 
         public NumberedNotes(NumberedLook look, Vector3 scales, float pageOffset)
         {
@@ -373,7 +375,8 @@ namespace Quorin.Render
                         else end = a + 8;
                     }
                     float left = 7 * FittedAt(b.x1), right = 7 * FittedAt(b.x2);
-                    DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(a - left + w + ShiftAt(b.x1), b.y1), new Vector2(end + right + w + ShiftAt(b.x2), b.y2), 2, "Line", true), "underline");
+                    float x0 = span.Clamp(a - left + ShiftAt(b.x1)), x1 = span.Clamp(end + right + ShiftAt(b.x2));
+                    DrawnMarks.Tag(ScoreDraw.DrawLine(new Vector2(x0 + w, b.y1), new Vector2(x1 + w, b.y2), 2, "Line", true), "underline");
                 }
         }
 
@@ -383,7 +386,7 @@ namespace Quorin.Render
             float yc = trackY + 30;
             foreach (var t in tieData)
             {
-                float a = room.At(t.xbegin + w), b = room.At(t.xEnd + w);
+                float a = room.At(span.Clamp(t.xbegin) + w), b = room.At(span.Clamp(t.xEnd) + w);
                 ScoreDraw.DrawArc(new Vector2(a, yc), new Vector2(a, yc + 20), new Vector2(b, yc), new Vector2(b, yc + 20), 4, look.arcPoints);
             }
         }

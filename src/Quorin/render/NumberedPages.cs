@@ -29,6 +29,8 @@ namespace Quorin.Render
             var notes = new NumberedNotes(NumberedLook.Pages, scales, width);
             var texts = new StaffMarks(LS, scales, width, StaffMarks.PageArcPoints, true);
             foreach (var line in page.line)
+            {
+                notes.span = texts.span = MarkSpan.Of(line.meas, line.barCount, 0);
                 for (int m = 0; m < line.barCount; m++)
                 {
                     var meas = line.meas[m];
@@ -45,6 +47,7 @@ namespace Quorin.Render
                         texts.DrawText(d.bdatTxt);
                     }
                 }
+            }
         }
 
         public override void DrawKeyAndTime(Meas meas, Line line, int width) => KeyAndTime(meas, line, width);

@@ -22,6 +22,15 @@ namespace Quorin.Render
             return DrawnMarks.Tag(line.rectTransform, "line");
         }
 
+        /// <summary>One black line object of separate segments, each from an even point to the odd point after
+        /// it, under the parent line.</summary>
+        public static SceneObject DrawSegments(List<Vector2> points, float width, string lineName)
+        {
+            var line = new VectorLine(lineName, points, ScoreCamera.Black, width, LineType.Discrete);
+            ScoreCamera.Draw(line, true);
+            return line.rectTransform;
+        }
+
         /// <summary>One black continuous line "Curve": the cubic Bezier from p0 to p2 with controls p1 (next to p0) and p3 (next to p2); answers its scene object.</summary>
         public static SceneObject DrawArc(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float width, int points)
         {

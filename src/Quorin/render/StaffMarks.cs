@@ -27,6 +27,9 @@ namespace Quorin.Render
         readonly bool pages;
         /// <summary>Centre y of a track's staff.</summary>
         public Func<int, float> trackCenter;
+        /// <summary>The line being drawn: beams, ties, wedges, octave lines, dynamics, clef changes and texts
+        /// stay inside it.</summary>
+        public MarkSpan span = MarkSpan.Unbounded;
 
         public StaffMarks(int lineSpace, Vector3 scales, float pageOffset, int arcPoints, bool pages)
         {
@@ -299,7 +302,7 @@ namespace Quorin.Render
                     for (int k = 0; k < j; k++)
                         if (g[k].beamStartOffset < probe && probe < g[k].beamStopOffset) offset += main.beamLeftUp ? -6 : 6;
                 }
-                float sx = X(a) + (main.beamLeftUp ? 7 : -7) + grace.ShiftAt(b.x1, main.beamVoice), ex = X(e) + (main.beamRightUp ? 7 : -7) + grace.ShiftAt(b.x2, main.beamVoice);
+                float sx = X(span.Clamp(a)) + (main.beamLeftUp ? 7 : -7) + grace.ShiftAt(b.x1, main.beamVoice), ex = X(span.Clamp(e)) + (main.beamRightUp ? 7 : -7) + grace.ShiftAt(b.x2, main.beamVoice);
                 Line(sx, ya + offset, ex, ye + offset, 3.5f, "beam");
             }
         }
@@ -312,10 +315,10 @@ namespace Quorin.Render
             foreach (var tie in ties)
             {
                 float cy = pages ? center : trackCenter(truck - tie.staff);
-                var p0 = new Vector2(X(tie.xbegin), cy + LS * tie.leftLine / 2);
-                var p1 = new Vector2(X(tie.xbegin), p0.Y + 2 * tie.height / 3);
-                var p2 = new Vector2(X(tie.xEnd), cy + LS * tie.rightLine / 2);
-                var p3 = new Vector2(X(tie.xEnd), p2.Y + 2 * tie.height / 3);
+                var p0 = new Vector2(X(span.Clamp(tie.xbegin)), cy + LS * tie.leftLine / 2);
+                var p1 = new Vector2(X(span.Clamp(tie.xbegin)), p0.Y + 2 * tie.height / 3);
+                var p2 = new Vector2(X(span.Clamp(tie.xEnd)), cy + LS * tie.rightLine / 2);
+                var p3 = new Vector2(X(span.Clamp(tie.xEnd)), p2.Y + 2 * tie.height / 3);
                 GraceNotes.Collect(ScoreDraw.DrawArc(p0, p1, p2, p3, 4, arcPoints));
             }
         }
@@ -324,7 +327,7 @@ namespace Quorin.Render
         {
             foreach (var wd in wedges)
             {
-                float sx = X(wd.shartX), ex = X(wd.endX), wy = wd.wedgeY, yu = wy + wd.wedgeHeight * 0.5f, yd = wy - wd.wedgeHeight * 0.5f;
+                float sx = X(span.Clamp(wd.shartX)), ex = X(span.Clamp(wd.endX)), wy = wd.wedgeY, yu = wy + wd.wedgeHeight * 0.5f, yd = wy - wd.wedgeHeight * 0.5f;
                 switch (wd.wedgeType)
                 {
                     case WedgeType.Wedge_Cres_Line: Line(sx, wy, ex, yu, 1, "wedge"); Line(sx, wy, ex, yd, 1, "wedge"); break;
@@ -348,12 +351,23 @@ namespace Quorin.Render
                 var pos = o.octaveShiftPosition;
                 if (pos == OctaveShiftPosition.OctavePosition_Start || pos == OctaveShiftPosition.OctavePosition_Stop_Start)
                 {
-                    Glyph(name, o.startX + 5 + w, o.posY, scales, "Octave");
+                    Glyph(name, span.Clamp(o.startX) + 5 + w, o.posY, scales, "Octave");
                     if (pos == OctaveShiftPosition.OctavePosition_Start) dash = 15;
                 }
-                float x0 = o.startX + dash, span = o.endX - x0;
-                int dashes = span > 0 ? (int)MathF.Ceiling(span / 6) : 0;
-                for (int k = 0; k < dashes; k++) Line(x0 + 6 * k + w, o.posY, x0 + 6 * k + 3 + w, o.posY, 1, "octave-line");
+                // dashes every 6 units, inside the line however far the file puts the ends
+                float x0 = span.Clamp(o.startX + dash), length = span.Clamp(o.endX) - x0;
+                int dashes = length > 0 ? (int)MathF.Ceiling(length / 6) : 0;
+                if (dashes > 0)
+                {
+                    // one line of 3-unit dashes, 6 apart
+                    var points = new List<Vector2>(2 * dashes);
+                    for (int k = 0; k < dashes; k++)
+                    {
+                        points.Add(new Vector2(x0 + 6 * k + w, o.posY));
+                        points.Add(new Vector2(x0 + 6 * k + 3 + w, o.posY));
+                    }
+                    GraceNotes.Collect(DrawnMarks.Tag(ScoreDraw.DrawSegments(points, 1, "Line"), "octave-line"));
+                }
                 float x = x0 + 6 * dashes;
                 if (pos == OctaveShiftPosition.OctavePosition_Stop || pos == OctaveShiftPosition.OctavePosition_Stop_Start)
                     Line(x + w, o.posY, x + w, o.posY - 5, 1, "octave-line");
@@ -369,8 +383,9 @@ namespace Quorin.Render
                 int t = (int)d.dynamicsType;
                 if (t < 0 || t >= DynamicsLetters.Length) continue;
                 var letters = DynamicsLetters[t];
+                float x = X(span.Clamp(d.dynamicsX));
                 for (int i = 0; i < letters.Length; i++)
-                    Glyph(letters[i].ToString(), X(d.dynamicsX) + 15 * i, d.dynamicsY, S2, letters[i].ToString());
+                    Glyph(letters[i].ToString(), x + 15 * i, d.dynamicsY, S2, letters[i].ToString());
             }
         }
 
@@ -379,7 +394,7 @@ namespace Quorin.Render
             if (!pages && truck > 1) return;
             foreach (var c in clefs)
             {
-                Glyph(ClefGlyph(c.clefType), X(c.clefXOffset) - 20, trackCenter(truck), S15, "Clef");
+                Glyph(ClefGlyph(c.clefType), X(span.Clamp(c.clefXOffset)) - 20, trackCenter(truck), S15, "Clef");
             }
         }
 
@@ -436,7 +451,7 @@ namespace Quorin.Render
         public void DrawText(List<BdatText> texts)
         {
             foreach (var t in texts)
-                GraceNotes.Collect(ScoreCamera.DrawText(t.txt ?? "", new Vector2(X(t.startX), pages ? t.startY : trackCenter(0) + 70), 250));
+                GraceNotes.Collect(ScoreCamera.DrawText(t.txt ?? "", new Vector2(X(span.Clamp(t.startX)), pages ? t.startY : trackCenter(0) + 70), 250));
         }
 
         // ---- frame pieces shared by both staff layouts ----

@@ -24,7 +24,11 @@ namespace Quorin.Render
             return s;
         }
 
-        StaffMarks Marks => new StaffMarks(LineSpace, scales, 0, StaffMarks.OneLineArcPoints, false) { trackCenter = TrackCenter };
+        StaffMarks Marks => new StaffMarks(LineSpace, scales, 0, StaffMarks.OneLineArcPoints, false)
+        {
+            trackCenter = TrackCenter,
+            span = MarkSpan.Of(measData, measData.Count, MyOffset),
+        };
 
         /// <summary>Draws the whole score: tear-down, parent line, staves and bars, measures, head clefs, merge.</summary>
         public void DrawMusic()

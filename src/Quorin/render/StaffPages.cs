@@ -242,7 +242,11 @@ namespace Quorin.Render
         {
             foreach (var line in page.line)
             {
-                var marks = new StaffMarks(LS, scales, width, StaffMarks.PageArcPoints, true) { trackCenter = t => line.staff[t].centerOffsetY };
+                var marks = new StaffMarks(LS, scales, width, StaffMarks.PageArcPoints, true)
+                {
+                    trackCenter = t => line.staff[t].centerOffsetY,
+                    span = MarkSpan.Of(line.meas, line.barCount, 0),
+                };
                 for (int m = 0; m < line.barCount; m++)
                 {
                     var meas = line.meas[m];

@@ -43,7 +43,7 @@ namespace Overture
                 string rest = s.Replace("badu=", "").Trim();
                 if (!int.TryParse(rest, System.Globalization.NumberStyles.AllowLeadingSign,
                         System.Globalization.CultureInfo.InvariantCulture, out int n))
-                    throw OveReaderCore.Bad($"octave setting \"{s}\" is not an integer");
+                    throw OveReaderCore.Bad($"octave setting \"{LogText.Quote(s)}\" is not an integer");
                 badu = 12 * n;
             }
             else if (s.StartsWith("chord=", StringComparison.Ordinal))
@@ -54,7 +54,7 @@ namespace Overture
             {
                 var parts = s.Replace("jiezou=", "").Split('|');
                 if (parts.Length < 2)
-                    throw OveReaderCore.Bad($"rhythm setting \"{s}\" without a voice");
+                    throw OveReaderCore.Bad($"rhythm setting \"{LogText.Quote(s)}\" without a voice");
                 jiezou = parts[0].Trim();
                 yinse = parts[1].Trim();
             }

@@ -21,7 +21,7 @@ namespace Overture
                 for (int k = 0; k < n; k++)
                 {
                     if (cursor + k >= midiEv.Count)
-                        throw Bad($"fingering text \"{digits}\" at tick {text.lyricStartTick} covers more notes than the {(truck == 0 ? "right" : "left")} hand has");
+                        throw Bad($"fingering text \"{Quorin.Core.LogText.Quote(digits)}\" at tick {text.lyricStartTick} covers more notes than the {(truck == 0 ? "right" : "left")} hand has");
                     note[k] = midiEv[cursor + k].vaule1;
                 }
                 FingerFort(finger, note, cursor, midiEv, truck);
@@ -258,9 +258,15 @@ namespace Overture
             }
         }
 
-        /// <summary>Sets every pose timeline entry's index of its named pose.</summary>
+        /// <summary>The first pose name of the timelines (right hand first) that no pose of the file has, or
+        /// null; set by <see cref="FindHnadIndex"/>.</summary>
+        public string missingPose;
+
+        /// <summary>Sets every pose timeline entry's index of its named pose; an entry naming no pose of the
+        /// file keeps its index and is noted in <see cref="missingPose"/>.</summary>
         public void FindHnadIndex()
         {
+            missingPose = null;
             foreach (var hands in new[] { RightHand, LeftHand })
                 foreach (var hand in hands)
                 {
@@ -269,6 +275,7 @@ namespace Overture
                     string name = slash >= 0 ? type.Substring(0, slash) : type;
                     int index = handData.FindIndex(p => p.handType == name);
                     if (index >= 0) hand.handIndex = index;
+                    else missingPose ??= name;
                 }
         }
 

@@ -46,6 +46,9 @@ namespace Overture
             SortEventList(midiEvList);
             FindRepeat();
             FindHnadIndex();
+            // the hands would play a pose the file does not hold: the hand data is damaged
+            if (withHands && missingPose != null)
+                throw Bad($"a hand timeline names the pose \"{Quorin.Core.LogText.Quote(missingPose)}\", which is not among the file's poses (DATA)");
         }
 
         /// <summary>Sizes the event lists for the file once, from its length (a note entry is 16 bytes of a

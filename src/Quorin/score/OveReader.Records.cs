@@ -267,6 +267,9 @@ namespace Overture
                 case OctaveShiftPosition.OctavePosition_Continue: octave.startX = left; octave.endX = right; break;
                 case OctaveShiftPosition.OctavePosition_Stop: octave.startX = left; break;
             }
+            // the ends the record gives are kept in the measure, as the kinds above keep theirs
+            octave.startX = Math.Min(Math.Max(octave.startX, left), right);
+            octave.endX = Math.Min(Math.Max(octave.endX, left), right);
             meas.measBdatData[truckIndex].octaveData.Add(octave);
         }
 

@@ -16,6 +16,8 @@ namespace Quorin.Tests.DamagedScores
     {
         /// <summary>Tiny files: a load of one, drawing included, stays far below this.</summary>
         const long AllocationBound = 4 << 20;
+        /// <summary>A reason quotes at most a few hundred characters of the file.</summary>
+        const int MaxReason = 600;
 
         /// <summary>Two lines of two measures, a note in every measure of both tracks.</summary>
         static OveScore Score()
@@ -79,7 +81,27 @@ namespace Quorin.Tests.DamagedScores
                 null),
             ("an octave setting with a blank after its number", () => Bytes(s => s.trailing.Add(new TitleChunk { strings = new[] { "badu=1 ", "", "", "" } })),
                 null),
+            // marks whose ends lie as far outside their measure as the fields reach are drawn inside the line
+            ("octave stops running from far left to far right", () => Crowded(k => new OctaveShiftRecord { kind = 4, startPosition = Left, endPosition = FarRight }),
+                null),
+            ("octave stop-starts running from far left to far right", () => Crowded(k => new OctaveShiftRecord { kind = 12 + k % 2, startPosition = Left, endPosition = FarRight }),
+                null),
+            ("octave starts and continues from far left", () => Crowded(k => new OctaveShiftRecord { kind = k % 2 == 0 ? 8 : 0, startPosition = Left, endPosition = FarRight }),
+                null),
+            ("ties ending 65535 measures on", () => Crowded(k => new TieRecord { position = Left, endMeasure = FarRight, endPosition = Right, height = Right }),
+                null),
+            ("wedges from far left to far right", () => Crowded(k => new WedgeRecord { kind = k % 2 == 0 ? 0x00 : 0x40, position = Left, endPosition = Right, wedgeHeight = Right }),
+                null),
+            // texts of the file quoted in a reason are cut
+            ("a rhythm setting of 60,000 characters without a voice", () => Bytes(s => s.trailing.Add(new TitleChunk { strings = new[] { "jiezou=" + new string('8', 60000), "", "", "" } })),
+                @"^TITL chunk at byte \d+: rhythm setting ""jiezou=8{293}… \(60007 characters\)"" without a voice$"),
         }.Select(f => new object[] { f.name, f.file, f.reason });
+
+        /// <summary>Measure 0 of track 0 with 100 of each record made by <paramref name="make"/> (k: its number).</summary>
+        static byte[] Crowded(Func<int, TypedRecord> make) =>
+            Bytes(s => s.With(0, 0, Enumerable.Range(0, 100).Select(make).ToArray()));
+
+        const int Left = -32768, FarRight = 65535, Right = 32767;
 
         static byte[] Without(byte[] b, string tag, int index)
         {
@@ -103,6 +125,7 @@ namespace Quorin.Tests.DamagedScores
                 {
                     Assert.True(r.outcome == Outcome.Refused, $"{name}, {cls}: {r}");
                     Assert.Matches(reason, r.reason);
+                    Assert.True(r.reason.Length <= MaxReason, $"{name}, {cls}: a reason of {r.reason.Length} characters");
                 }
                 Assert.True(r.allocated < AllocationBound, $"{name}, {cls}: {r.allocated} bytes allocated");
             }

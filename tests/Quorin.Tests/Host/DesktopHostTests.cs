@@ -175,6 +175,59 @@ namespace Quorin.Tests.Host
             finally { File.Delete(file); }
         }
 
+        static void MakeFifo(string path)
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", path) { UseShellExecute = false });
+            p.WaitForExit();
+            Assert.Equal(0, p.ExitCode);
+        }
+
+        public static IEnumerable<object[]> UnopenableFiles() => new[]
+        {
+            new object[] { "missing", "no such file" },
+            new object[] { "folder", "a folder" },
+            new object[] { "empty", "empty" },
+            new object[] { "over-large", "more than the" },
+            new object[] { "pipe", "not a regular file" },
+            new object[] { "device", "not a regular file" },
+            new object[] { "link to a device", "not a regular file" },
+        };
+
+        [UnixTheory]
+        [MemberData(nameof(UnopenableFiles))]
+        public void A_file_that_is_no_regular_file_of_a_scores_size_is_refused_at_once_with_the_bad_file_message(string kind, string why)
+        {
+            var dir = Directory.CreateTempSubdirectory("quorin-open").FullName;
+            try
+            {
+                string path = Path.Combine(dir, "score.pv");
+                switch (kind)
+                {
+                    case "folder": Directory.CreateDirectory(path); break;
+                    case "empty": File.WriteAllBytes(path, Array.Empty<byte>()); break;
+                    case "over-large":
+                        using (var f = File.Create(path)) f.SetLength(IConstantInterface.MaxOpenedFileBytes + 1L);
+                        break;
+                    case "pipe": MakeFifo(path); break;
+                    case "device": path = "/dev/zero"; break;
+                    case "link to a device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+                }
+                long mark = HostLog.Written;
+                var open = Task.Run(() => new DesktopHost(AppSettings.Parse(new[] { path }, null)).OpenFile());
+                Assert.True(open.Wait(TimeSpan.FromSeconds(10)), "the open did not return");
+                Assert.Null(open.Result);
+                Assert.Equal(IConstantInterface.BadFileText, DialogHost.CurrentText);
+                Assert.Contains(HostLog.Since(mark), l => l.Contains("cannot open the file named on the command line") && l.Contains(why));
+
+                DialogHost.ClearForTests();
+                DesktopHost.FileDropped(path);
+                HostMessages.Deliver();
+                Assert.Empty(rec.Got);
+                Assert.Equal(IConstantInterface.BadFileText, DialogHost.CurrentText);
+            }
+            finally { Directory.Delete(dir, true); }
+        }
+
         [Fact]
         public void MidiCallsAreRecordedWithoutSound()
         {

@@ -42,4 +42,13 @@ namespace Quorin.Tests.Host
         public static string SkipReason(string[] testData) =>
             !DisplayProbe.CanOpenWindow(out var why) ? why + " (./test.sh runs the tests under xvfb-run)" : testData.Length == 0 ? null : TestData.SkipWithout(testData);
     }
+
+    /// <summary>A theory about files of a Unix system (named pipes, /dev/zero); skipped elsewhere.</summary>
+    public sealed class UnixTheoryAttribute : TheoryAttribute
+    {
+        public UnixTheoryAttribute()
+        {
+            if (OperatingSystem.IsWindows() || !File.Exists("/dev/zero")) Skip = "needs a Unix system with /dev/zero and mkfifo";
+        }
+    }
 }

@@ -123,7 +123,7 @@ namespace Quorin.Tests.Host
                 new Quorin.Library.SavedLogin(Path.Combine(data, Quorin.Library.SavedLogin.FileName), store).Save("琴童", "secret1");
                 File.WriteAllText(Path.Combine(data, Quorin.Player.MusicPlay.ConfigFileName), "OK");
                 File.WriteAllText(Path.Combine(data, Quorin.Library.BookList.FileName), "曲集fenlei\n");
-                var score = Quorin.Tests.ScoreContainers.PackageFixtures.Container("练习曲.pianoStaff", Quorin.Tests.ScoreContainers.PackageFixtures.FakeOve());
+                var score = Quorin.Tests.ScoreContainers.PackageFixtures.Container("练习曲.pianoStaff", Quorin.Tests.ScoreContainers.PackageFixtures.LoadableOve());
                 var opened = data + "-opened.pv";
                 File.WriteAllBytes(opened, score);
                 var before = Snapshot();
@@ -145,6 +145,30 @@ namespace Quorin.Tests.Host
                 Mount("-o", "remount,rw", data);
                 System.Diagnostics.Process.Start("umount", data)?.WaitForExit();
             }
+        }
+
+        [WindowTheory]
+        [InlineData("pipe")]
+        [InlineData("folder")]
+        [InlineData("missing")]
+        public void A_file_named_on_the_command_line_that_cannot_be_opened_is_answered_and_the_app_runs_on(string kind)
+        {
+            Directory.CreateDirectory(data);
+            string path = Path.Combine(data, "opened.pv");
+            if (kind == "folder") Directory.CreateDirectory(path);
+            if (kind == "pipe")
+            {
+                using var p = System.Diagnostics.Process.Start("mkfifo", path);
+                p.WaitForExit();
+                Assert.Equal(0, p.ExitCode);
+            }
+            long logged = HostLog.Written;
+            string shown = null;
+            var (_, _, code) = RunApp(data, 40, new[] { path }, () => FrameSteps.AddUpdate(() => shown ??= Quorin.Host.Dialogs.DialogHost.CurrentText));
+            Assert.Equal(DesktopLoop.ExitOk, code);
+            Assert.Equal(IConstantInterface.BadFileText, shown);
+            Assert.Contains(HostLog.Since(logged), l => l.Contains("cannot open the file named on the command line"));
+            Assert.NotEmpty(Overture.OveData.MidiEvList);   // the built-in score is there to play
         }
 
         /// <summary>Every file of the data folder with its bytes and mode.</summary>

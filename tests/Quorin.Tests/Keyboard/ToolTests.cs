@@ -129,6 +129,40 @@ namespace Quorin.Tests.Keyboard
             Assert.True(lines[1].GetProperty("ok").GetBoolean());
             Assert.DoesNotContain("Fill In DD", lines[1].GetProperty("offered").EnumerateArray().Select(e => e.GetString()));
             Assert.False(lines[2].GetProperty("ok").GetBoolean());
+            Assert.Equal(1, p.ExitCode);   // one file could not be read
+        }
+
+        /// <summary>Each dump tool, on a file it reads and on one it cannot: the JSON of both, and the exit code.</summary>
+        public static IEnumerable<object[]> DumpRuns()
+        {
+            var sty = TestFiles.Folder("sty");
+            var random = new byte[100];
+            new Random(19).NextBytes(random);
+            yield return new object[] { "ScoreDump", new[] { "--events" }, ScoreContainers.PackageFixtures.LoadableOve(), null, 0 };
+            yield return new object[] { "ScoreDump", new[] { "--events" }, random, null, 1 };
+            yield return new object[] { "ScoreDump", new[] { "--events" }, null, null, 1 };
+            if (sty != null) yield return new object[] { "StyleDump", Array.Empty<string>(), null, Path.Combine(sty, "fixture.sty"), 0 };
+            yield return new object[] { "StyleDump", Array.Empty<string>(), null, null, 1 };
+        }
+
+        [Theory]
+        [MemberData(nameof(DumpRuns))]
+        public void A_dump_tool_exits_1_when_a_file_could_not_be_read(string tool, string[] options, byte[] bytes, string given, int exitCode)
+        {
+            var dll = ToolDll(tool);
+            Assert.True(dll != null, tool + " is built with the solution");
+            string file = given ?? Path.Combine(Path.GetTempPath(), "quorin-dump-" + Guid.NewGuid().ToString("N"));
+            if (bytes != null) File.WriteAllBytes(file, bytes);
+            try
+            {
+                using var p = Start(dll, options.Append(file).ToArray());
+                string output = p.StandardOutput.ReadToEnd();
+                p.WaitForExit();
+                var first = JsonDocument.Parse(output.Split('\n')[0]).RootElement;
+                Assert.Equal(file, first.GetProperty("file").GetString());
+                Assert.Equal(exitCode, p.ExitCode);
+            }
+            finally { if (given == null) File.Delete(file); }
         }
     }
 }

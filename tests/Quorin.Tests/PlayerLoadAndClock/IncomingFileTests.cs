@@ -119,6 +119,7 @@ namespace Quorin.Tests.PlayerLoadAndClock
             var longer = PackageFixtures.WithEntryField(zip, PackageFixtures.UncompressedSizeField, n => n - 1);
             yield return new object[] { "download", Wrapped(longer), "zip", $"runs past its {ove.Length - 1} declared bytes" };
             yield return new object[] { "download", Wrapped(PackageFixtures.Zip(("dir/", null))), "zip", "no file entry" };
+            yield return new object[] { "container", ScoreContainer.Build(ScorePackage.Build(new string('名', 256) + ".pianoStaff", zip), "t"), "package", "longer than the 255 characters" };
         }
 
         [Theory]
@@ -135,6 +136,33 @@ namespace Quorin.Tests.PlayerLoadAndClock
             var line = Assert.Single(HostLog.Since(mark), l => l.Contains(" not opened: "));
             Assert.Contains($"score {layer}", line);
             Assert.Contains(why, line);
+            Assert.True(line.Length <= 1000, $"a log line of {line.Length} characters");
+        }
+
+        [Fact]
+        public void What_a_large_file_says_is_never_copied_whole_into_the_log()
+        {
+            var ove = PackageFixtures.FakeOve();
+            var zip = ScorePackage.BuildZip("abc.pianoStaff", ove);
+            var huge = new byte[IConstantInterface.MaxOpenedFileBytes + 1];
+            ScoreContainer.Magic.CopyTo(huge, 0);
+            var longEntry = ScorePackage.BuildZip(new string('e', 60_000) + ".ove", ove);
+            foreach (var (via, data, why) in new[]
+            {
+                ("download", ScorePackage.Build(new string('x', 1_000_000) + ".pianoStaff", zip), "longer than the 255 characters"),
+                ("container", huge, "larger than any score container"),
+                ("download", ScorePackage.Build("abc.pianoStaff", PackageFixtures.WithEntryField(longEntry, PackageFixtures.CrcField, c => c ^ 1)), "characters)"),
+            })
+            {
+                var bed = new PlayerTestBed();
+                long mark = HostLog.Written;
+                if (via == "container") bed.Player.PaserData(data, false);
+                else bed.Player.DataLoad(data);
+                Assert.Equal(new[] { MusicPlay.BadFileText }, bed.Host.Dialogs);
+                var line = Assert.Single(HostLog.Since(mark), l => l.Contains(" not opened: "));
+                Assert.Contains(why, line);
+                Assert.True(line.Length <= 1000, $"a log line of {line.Length} characters");
+            }
         }
 
         [Fact]
@@ -152,9 +180,9 @@ namespace Quorin.Tests.PlayerLoadAndClock
         public void A_container_is_saved_under_its_score_name_and_never_over_another_score()
         {
             var bed = new PlayerTestBed();
-            var first = PackageFixtures.Container("歌/小星星.pianoStaff", PackageFixtures.FakeOve(seed: 1));
-            var again = PackageFixtures.Container("歌/小星星.pianoStaff", PackageFixtures.FakeOve(seed: 2));
-            var other = PackageFixtures.Container("歌小/星星.pianoVideo", PackageFixtures.FakeOve(seed: 3));
+            var first = PackageFixtures.Container("歌/小星星.pianoStaff", PackageFixtures.LoadableOve(seed: 1));
+            var again = PackageFixtures.Container("歌/小星星.pianoStaff", PackageFixtures.LoadableOve(seed: 2));
+            var other = PackageFixtures.Container("歌小/星星.pianoStaff", PackageFixtures.LoadableOve(seed: 3));
             bed.Player.PaserData(first, true);
             Assert.Equal(first, File.ReadAllBytes(Path.Combine(folder, "歌小星星.pv")));
             Assert.Equal("歌小星星", ScenePublicVar.bendiqupuname);
@@ -174,7 +202,7 @@ namespace Quorin.Tests.PlayerLoadAndClock
             var bed = new PlayerTestBed();
             Directory.CreateDirectory(folder);
             File.WriteAllText(Path.Combine(folder, "notes.pv"), "mine");
-            bed.Player.PaserData(PackageFixtures.Container("notes.pianoStaff", PackageFixtures.FakeOve()), true);
+            bed.Player.PaserData(PackageFixtures.Container("notes.pianoStaff", PackageFixtures.LoadableOve()), true);
             Assert.Equal("mine", File.ReadAllText(Path.Combine(folder, "notes.pv")));
             Assert.True(File.Exists(Path.Combine(folder, "notes (2).pv")));
         }
@@ -183,17 +211,82 @@ namespace Quorin.Tests.PlayerLoadAndClock
         public void A_package_without_hands_says_so_and_the_same_container_is_not_read_twice()
         {
             var bed = new PlayerTestBed();
-            var c = PackageFixtures.Container("abcdefg.pianoStaff", PackageFixtures.FakeOve());
+            var c = PackageFixtures.Container("abcdefg.pianoStaff", PackageFixtures.LoadableOve());
             ScenePublicVar.pianoVideo = true;
             bed.Player.PaserData(c, false);
             Assert.False(ScenePublicVar.pianoVideo);
-            Assert.Contains(MusicPlay.NoHandsText, bed.Host.Dialogs);
+            Assert.Equal(new[] { MusicPlay.NoHandsText }, bed.Host.Dialogs);
             int dialogs = bed.Host.Dialogs.Count;
             ScenePublicVar.oveByte = null;
             bed.Player.PaserData(c, false);
             Assert.Null(ScenePublicVar.oveByte);              // not extracted again
             Assert.Equal(dialogs, bed.Host.Dialogs.Count);
             Assert.True(bed.Player.started);
+        }
+
+        /// <summary>The files of the local score folder, by name.</summary>
+        Dictionary<string, byte[]> Kept() => Directory.Exists(folder)
+            ? Directory.EnumerateFiles(folder).ToDictionary(Path.GetFileName, File.ReadAllBytes)
+            : new Dictionary<string, byte[]>();
+
+        /// <summary>A container of the package "x.pianoStaff" whose score file ends 40 bytes short.</summary>
+        static byte[] CutContainer() =>
+            PackageFixtures.Container("x.pianoStaff", PackageFixtures.LoadableOve()[..^40]);
+
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void A_refused_container_leaves_the_local_scores_as_they_were(bool goodCopyKept)
+        {
+            var bed = new PlayerTestBed();
+            var good = PackageFixtures.Container("x.pianoStaff", PackageFixtures.LoadableOve());
+            if (goodCopyKept)
+            {
+                bed.Player.PaserData(good, true);
+                bed.Host.Dialogs.Clear();
+            }
+            var before = Kept();
+            string nameBefore = ScenePublicVar.bendiqupuname;
+            bed.Player.PaserData(CutContainer(), true);
+            Assert.Equal(new[] { MusicPlay.LoadFailedText }, bed.Host.Dialogs);   // and no word of hand shapes
+            Assert.Equal(before, Kept());
+            Assert.Equal(nameBefore, ScenePublicVar.bendiqupuname);
+            if (goodCopyKept) Assert.Equal(good, Kept()["x.pv"]);
+        }
+
+        [Fact]
+        public void The_same_refused_container_opened_again_is_answered_again()
+        {
+            var bed = new PlayerTestBed();
+            bed.Player.PaserData(PackageFixtures.Container("y.pianoStaff", PackageFixtures.LoadableOve()), true);
+            bed.Host.Dialogs.Clear();
+            var cut = CutContainer();
+            long mark = HostLog.Written;
+            bed.Player.PaserData(cut, true);
+            bed.Player.PaserData(cut, true);
+            Assert.Equal(new[] { MusicPlay.LoadFailedText, MusicPlay.LoadFailedText }, bed.Host.Dialogs);
+            Assert.Equal(2, HostLog.Since(mark).Count(l => l.Contains("could not load the score")));
+            Assert.Equal(new[] { "y.pv" }, Kept().Keys);
+        }
+
+        [Fact]
+        public void A_hand_animation_score_says_when_it_has_no_hand_data_and_is_refused_for_a_missing_pose()
+        {
+            var bed = new PlayerTestBed();
+            var withHands = PackageFixtures.Container("h.pianoVideo", PackageFixtures.HandOve());
+            bed.Player.PaserData(withHands, true);
+            Assert.Empty(bed.Host.Dialogs);
+            Assert.True(ScenePublicVar.pianoVideo);
+
+            bed.Player.PaserData(PackageFixtures.Container("h.pianoVideo", PackageFixtures.HandOve(null, null)), true);
+            Assert.Equal(new[] { MusicPlay.NoHandsText }, bed.Host.Dialogs);
+
+            bed.Host.Dialogs.Clear();
+            long mark = HostLog.Written;
+            bed.Player.PaserData(PackageFixtures.Container("h.pianoVideo", PackageFixtures.HandOve("open", "wave")), true);
+            Assert.Equal(new[] { MusicPlay.LoadFailedText }, bed.Host.Dialogs);
+            Assert.Contains(HostLog.Since(mark), l => l.Contains("could not load the score") && l.Contains("\"wave\""));
+            Assert.Equal(new[] { "h.pv" }, Kept().Keys);
         }
     }
 }

@@ -116,7 +116,7 @@ namespace Quorin.Tests.RecordsAndEventList
             finally { OveReaderCore.DrawMusicHandler = drawing; }
         }
 
-        static OveScore WithHands()
+        static OveScore WithHands(string secondRightPose = "open")
         {
             var s = TwoStaves().With(0, 0, Fingers("1"), Chord(0, N(60))).With(0, 1, Fingers("5"), Chord(0, N(48, -6)));
             var poses = new PoseChunk();
@@ -130,7 +130,7 @@ namespace Quorin.Tests.RecordsAndEventList
             s.trailing.Add(new HandTimelineChunk
             {
                 right = true,
-                entries = { new HandEntry { pose = "grip/135", key = 24, tick = 0 }, new HandEntry { pose = "none", key = 30, tick = 960 } },
+                entries = { new HandEntry { pose = "grip/135", key = 24, tick = 0 }, new HandEntry { pose = secondRightPose, key = 30, tick = 960 } },
             });
             s.trailing.Add(new HandTimelineChunk { right = false, entries = { new HandEntry { pose = "fist", key = 10, tick = 0 } } });
             return s;
@@ -142,7 +142,7 @@ namespace Quorin.Tests.RecordsAndEventList
             var r = Load(WithHands(), withHands: true);
             Assert.Same(r.RightHand, OveData.RightHand);
             Assert.Same(r.handData, OveData.HandData);
-            Assert.Equal(new[] { "grip/135", "none" }, r.RightHand.Select(h => h.handType));
+            Assert.Equal(new[] { "grip/135", "open" }, r.RightHand.Select(h => h.handType));
             Assert.Equal(new[] { 2, 0 }, r.RightHand.Select(h => h.handIndex));
             Assert.Equal(new[] { 24, 30 }, r.RightHand.Select(h => h.keyCha));
             Assert.Equal(new[] { 0, 960 }, r.RightHand.Select(h => h.startTime));
@@ -151,6 +151,16 @@ namespace Quorin.Tests.RecordsAndEventList
             Assert.Equal("grip", grip.handType);
             Assert.Equal(0.5f, grip.x_Pos_arm);
             Assert.Equal(107.5f, grip.z_Rot_thumb3);
+        }
+
+        [Fact]
+        public void A_timeline_naming_a_pose_the_file_lacks_refuses_the_score_with_hands_and_names_the_pose()
+        {
+            var damaged = WithHands(secondRightPose: "none/12").ToBytes();
+            var reader = new OveParse();
+            Assert.False(reader.OveFile(damaged));
+            Assert.Equal("a hand timeline names the pose \"none\", which is not among the file's poses (DATA)", reader.error);
+            Load(damaged);   // without hand data the timelines are not used
         }
 
         [Fact]

@@ -1,7 +1,9 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Quorin.OveWriting;
 using Quorin.Player;
+using static Quorin.Tests.RecordsAndEventList.RecordFixtures;
 
 namespace Quorin.Tests.ScoreContainers
 {
@@ -15,6 +17,33 @@ namespace Quorin.Tests.ScoreContainers
             new Random(seed).NextBytes(b);
             Encoding.ASCII.GetBytes("OVSC").CopyTo(b, 0);
             return b;
+        }
+
+        /// <summary>A score file that loads: two measures, a note of each hand in each, the pitches moved by
+        /// the seed so that two seeds give two scores.</summary>
+        public static byte[] LoadableOve(int seed = 1) => TwoMeasures(seed).ToBytes();
+
+        static OveScore TwoMeasures(int seed, bool fingered = false)
+        {
+            var s = TwoStaves(2);
+            for (int m = 0; m < 2; m++)
+            {
+                if (fingered) s.With(m, 0, Fingers("1")).With(m, 1, Fingers("5"));
+                s.With(m, 0, Chord(0, N(60 + seed % 12))).With(m, 1, Chord(0, N(48, -6)));
+            }
+            return s;
+        }
+
+        /// <summary>A score file with fingering and hand data: the poses "open" and "fist", and a timeline for
+        /// each hand naming the given poses (none: the file ends before its hand chunks).</summary>
+        public static byte[] HandOve(string rightPose = "open", string leftPose = "fist")
+        {
+            var s = TwoMeasures(1, fingered: true);
+            if (rightPose == null && leftPose == null) return s.ToBytes();
+            s.trailing.Add(new PoseChunk { poses = { new PoseEntry { name = "open" }, new PoseEntry { name = "fist" } } });
+            s.trailing.Add(new HandTimelineChunk { right = true, entries = { new HandEntry { pose = rightPose, key = 20 } } });
+            s.trailing.Add(new HandTimelineChunk { right = false, entries = { new HandEntry { pose = leftPose, key = 10 } } });
+            return s.ToBytes();
         }
 
         public static byte[] Package(string name, byte[] ove) => ScorePackage.Wrap(name, ove);

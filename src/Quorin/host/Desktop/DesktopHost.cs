@@ -83,17 +83,14 @@ namespace Quorin.Host.Desktop
             HostMessages.Send("BlePanel", "Connected", "yes");
         }
 
-        /// <summary>The bytes of the file named on the command line, or null (none, or unreadable).</summary>
+        /// <summary>
+        /// The bytes of the file named on the command line, or null: none named, or one that is no regular file
+        /// of a score's size (logged, and the bad-file message shown).
+        /// </summary>
         public byte[] OpenFile()
         {
             var path = settings.FilePath;
-            if (string.IsNullOrEmpty(path)) return null;
-            try { return File.ReadAllBytes(path); }
-            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
-            {
-                HostLog.Warn($"cannot read {path}: {e.Message}");
-                return null;
-            }
+            return string.IsNullOrEmpty(path) ? null : Open(path, "the file named on the command line");
         }
 
         public void StartPhoto() => PhotoPicker.Start(settings);
@@ -115,18 +112,25 @@ namespace Quorin.Host.Desktop
             link.Closed = () => { if (attached == link) HostMessages.Send("BlePanel", "NotConnected", SimulatedDeviceText); };
         }
 
-        /// <summary>A file dropped on the window: sent to the player as base64 text.</summary>
+        /// <summary>A file dropped on the window: sent to the player as base64 text (refused as
+        /// <see cref="OpenFile"/> refuses).</summary>
         public static void FileDropped(string path)
         {
-            try
-            {
-                var bytes = File.ReadAllBytes(path);
-                HostMessages.Send("MusicPlay", "RicvData", Convert.ToBase64String(bytes));
-            }
-            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
-            {
-                HostLog.Warn($"cannot read the dropped file {path}: {e.Message}");
-            }
+            var bytes = Open(path, "the dropped file");
+            if (bytes != null) HostMessages.Send("MusicPlay", "RicvData", Convert.ToBase64String(bytes));
+        }
+
+        /// <summary>
+        /// The bytes of a file the user asked to open, or null after the log line and the bad-file message
+        /// (<paramref name="what"/> says how it came: "the file named on the command line", "the dropped file").
+        /// </summary>
+        static byte[] Open(string path, string what)
+        {
+            var bytes = OpenedFile.Read(path, out var why);
+            if (bytes != null) return bytes;
+            HostLog.Warn($"cannot open {what} {LogText.Quote(path)}: {LogText.Quote(why)}");
+            Dialogs.DialogHost.ShowMessage(IConstantInterface.BadFileText);
+            return null;
         }
     }
 }

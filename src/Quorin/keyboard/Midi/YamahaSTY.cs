@@ -327,11 +327,11 @@ namespace Quellmark.Midi
             var block = _MidiFile.chordBlocks.FirstOrDefault(b => b.chordBlockMame == section);
             if (block == null) return null;
             var seg = _MidiFile.csegDatas.FirstOrDefault(s => s.sections.Contains(section))
-                ?? throw new StyleConversionException($"No channel table names the section \"{section}\"", section);
+                ?? throw new StyleConversionException($"No channel table names the section \"{Quorin.Core.LogText.Quote(section)}\"", section);
             int offset = ChordOffset(chordName);
             targetChordName = TargetChordName(chordName);
             if (!chords.TryGetValue(targetChordName, out var targetPool))
-                throw new StyleConversionException($"No chord for \"{chordName}\"");
+                throw new StyleConversionException($"No chord for \"{Quorin.Core.LogText.Quote(chordName)}\"");
             bool introOrEnding = section.Contains("Intro") || section.Contains("Ending");
             var result = new List<MidiEvent>();
             foreach (var rec in seg.ctabDatas)
@@ -421,7 +421,7 @@ namespace Quellmark.Midi
             var m = _MidiFile;
             pack.chordBytes.Clear();
             section = pack.section;
-            var events = GetChordData(pack.chord, out _) ?? throw new StyleConversionException($"chordMidiEvent==null (section \"{pack.section}\" is not a section of the style)", pack.section);
+            var events = GetChordData(pack.chord, out _) ?? throw new StyleConversionException($"chordMidiEvent==null (section \"{Quorin.Core.LogText.Quote(pack.section)}\" is not a section of the style)", pack.section);
             chordData = events;
             foreach (var e in events)
             {

@@ -360,12 +360,12 @@ namespace Quorin.Keyboard
             string said = StyleTexts.Opened;
             if (!yamahaSTY.loadOK)
             {
-                HostLog.Warn("style not read: " + RhythmFileName(pathTemp) + ": " + (yamahaSTY.loadError ?? "no reason given"));
+                HostLog.Warn("style not read: " + LogText.Quote(RhythmFileName(pathTemp)) + ": " + LogText.Quote(yamahaSTY.loadError ?? "no reason given"));
                 said = StyleTexts.Unreadable;
             }
             else if (sectionsList.Count == 0)
             {
-                HostLog.Warn("style has no section to choose: " + RhythmFileName(pathTemp));
+                HostLog.Warn("style has no section to choose: " + LogText.Quote(RhythmFileName(pathTemp)));
                 said = StyleTexts.NoSections;
             }
             Tramell.QueueOnMainThread(() =>
@@ -503,7 +503,7 @@ namespace Quorin.Keyboard
             }
             catch (Exception e)
             {
-                HostLog.Warn("received style: " + e.Message);
+                HostLog.Warn("received style: " + LogText.Quote(e.Message));
                 ScreenParts.Message(StyleTexts.LoadError);
             }
         }
@@ -558,14 +558,14 @@ namespace Quorin.Keyboard
             }
             catch (Exception e)
             {
-                HostLog.Warn("style not converted: " + e.Message);
+                HostLog.Warn("style not converted: " + LogText.Quote(e.Message));
                 var missing = (e as StyleConversionException)?.MissingSection;
                 ScreenParts.Message(missing == null ? StyleTexts.Unreadable : StyleTexts.MissingSection(ShownName(missing)));
                 return false;
             }
             if (blob == null || blob.Count == 0)
             {
-                HostLog.Warn("style not converted: " + (yamahaSTY.loadError ?? "no blob"));
+                HostLog.Warn("style not converted: " + LogText.Quote(yamahaSTY.loadError ?? "no blob"));
                 ScreenParts.Message(StyleTexts.Unreadable);
                 return false;
             }
@@ -582,7 +582,7 @@ namespace Quorin.Keyboard
             try { bytes = File.ReadAllBytes(rhythmPath); }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
-                HostLog.Warn("rhythm blob not read: " + e.Message);
+                HostLog.Warn("rhythm blob not read: " + LogText.Quote(e.Message));
                 return false;
             }
             return upload.Start(bytes, bleComponent.rhyhtmNber);
