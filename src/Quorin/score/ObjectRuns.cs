@@ -10,7 +10,7 @@ namespace Overture
     /// </summary>
     sealed class ObjectRuns<T> where T : class
     {
-        const int FirstRun = 64;
+        const int FirstRun = 16;
         // a run's array stays below the large-object size (85,000 bytes)
         const int LongestRun = 8192;
 
