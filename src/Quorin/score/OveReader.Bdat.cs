@@ -67,6 +67,9 @@ namespace Overture
             if (IsNumbered) bdat.beamData.EnsureCapacity(bdat.beamData.Count + chords);
         }
 
+        /// <summary>The note events of the score, made in runs (see <see cref="ObjectRuns{T}"/>).</summary>
+        readonly ObjectRuns<MidEvent> events = new(static () => new MidEvent());
+
         /// <summary>Record payloads by length, reused from record to record: no record reader keeps its
         /// payload, so records of one length can share the array.</summary>
         readonly byte[][] payloads = new byte[256][];
@@ -267,19 +270,17 @@ namespace Overture
                 }
 
                 int sounding = IsOneLine ? pitch + pitchShift[truckIndex] : pitch;
-                var noteOn = new MidEvent
-                {
-                    eventType = EventMarks.NoteOn,
-                    startTime = start,
-                    endTime = end,
-                    vaule1 = sounding,
-                    vaule2 = toUnsignedIntAt(tmp, e + 8, 1),
-                    x = IsPages ? note.noteX + PagesWidthBefore(at.page) : note.noteX,
-                    y = IsNumbered ? center : note.noteY,
-                    inChord = inChord,
-                    chordOffset = IsStaff ? d : 0,
-                    voice = voice,
-                };
+                var noteOn = events.Next();
+                noteOn.eventType = EventMarks.NoteOn;
+                noteOn.startTime = start;
+                noteOn.endTime = end;
+                noteOn.vaule1 = sounding;
+                noteOn.vaule2 = toUnsignedIntAt(tmp, e + 8, 1);
+                noteOn.x = IsPages ? note.noteX + PagesWidthBefore(at.page) : note.noteX;
+                noteOn.y = IsNumbered ? center : note.noteY;
+                noteOn.inChord = inChord;
+                noteOn.chordOffset = IsStaff ? d : 0;
+                noteOn.voice = voice;
                 if (IsOneLine) noteOn.screenNO = ScreenOf(note.noteX);
                 else noteOn.page = at.page;
 
@@ -295,15 +296,13 @@ namespace Overture
                 list.Add(noteOn);
                 measNoteOnCount += 1;
 
-                var noteOff = new MidEvent
-                {
-                    eventType = EventMarks.NoteOff,
-                    startTime = tieType == 1 ? start + length + 220 : end,
-                    endTime = -start,
-                    track = truckIndex,
-                    vaule1 = sounding,
-                    vaule2 = toUnsignedIntAt(tmp, e + 9, 1),
-                };
+                var noteOff = events.Next();
+                noteOff.eventType = EventMarks.NoteOff;
+                noteOff.startTime = tieType == 1 ? start + length + 220 : end;
+                noteOff.endTime = -start;
+                noteOff.track = truckIndex;
+                noteOff.vaule1 = sounding;
+                noteOff.vaule2 = toUnsignedIntAt(tmp, e + 9, 1);
                 midiEvList.Add(noteOff);
                 noteOn.noteOff = noteOff;
             }

@@ -53,6 +53,11 @@ namespace Overture
 
         /// <summary>Sizes the event lists for the file once, from its length (a note entry is 16 bytes of a
         /// record of at least 20 and makes two events), so that long scores do not regrow them note by note.</summary>
+        /// <remarks>These arrays lie in the large-object heap, and its budget running out is what sets off the
+        /// full collection of loads in a row: taken first thing, they set it off while only the previous score
+        /// is alive. Kept from load to load instead (or taken later), they leave the youngest generation's budget
+        /// to set off the collections, which then keep every earlier score alive through the dead event lists
+        /// still in the large-object heap: a dense score's loads in a row had pauses of 40-120 ms.</remarks>
         void ReserveEventLists(int fileLength)
         {
             midiEvList.EnsureCapacity(fileLength / 12);

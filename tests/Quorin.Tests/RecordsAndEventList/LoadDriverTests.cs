@@ -34,5 +34,30 @@ namespace Quorin.Tests.RecordsAndEventList
             Assert.Empty(r.RightNoteOnList);
             Assert.Empty(r.LeftNoteOnList);
         }
+
+        /// <summary>A score of tens of thousands of note events (the reader makes them ahead, many runs of them):
+        /// every note keeps an event of its own with its own start and pitch.</summary>
+        [Theory]
+        [InlineData("OveParse")]
+        [InlineData("OveParse4")]
+        public void Every_note_of_a_long_score_keeps_its_own_events(string cls)
+        {
+            const int measures = 1100;
+            var s = TwoStaves(measures);
+            var expected = new List<(int start, int pitch)>();
+            for (int m = 0; m < measures; m++)
+                for (int k = 0; k < 4; k++)
+                {
+                    int pitch = 60 + (m + k) % 12;
+                    s.With(m, 0, Chord(480 * k, N(pitch), N(pitch + 4, 2)));
+                    s.With(m, 1, Chord(480 * k, N(pitch - 24, -6)));
+                    int start = 1920 * m + 480 * k;
+                    expected.AddRange(new[] { (start, pitch), (start, pitch + 4), (start, pitch - 24) });
+                }
+            var r = Load(s, cls);
+            Assert.Equal(r.midiEvList.Count, r.midiEvList.Distinct(ReferenceEqualityComparer.Instance).Count());
+            Assert.Equal(expected.Order(), NoteOns(r).Select(e => (e.startTime, e.vaule1)).Order());
+            Assert.Equal(expected.Select(e => (-e.start, e.pitch)).Order(), NoteOffs(r).Select(e => (e.endTime, e.vaule1)).Order());
+        }
     }
 }
