@@ -268,7 +268,8 @@ namespace Quorin.Tests.KeyboardScreens
             var blob = SectionChoice.BuildBlob(SmallStyle(), out _, out _).ToArray();
             rig.Style.JiaZaiRT(blob);
             using (new FailingWrites()) rig.Style.JiaZaiSTY(System.Text.Encoding.ASCII.GetBytes("MThd new style"));
-            Assert.Equal(StyleTexts.LoadError, rig.Dialogs.Last());
+            // the disk failed, not the file: the save failure is told, not "this file is not supported"
+            Assert.StartsWith("保存失败：", rig.Dialogs.Last());
             Assert.Equal(StyType.rt, rig.Style.styType);
             Assert.Equal(blob, File.ReadAllBytes(rig.Style.rhythmPath));
         }

@@ -42,7 +42,7 @@ namespace Quorin.Tests.UserFiles
                 _ => Logged("the score 练习曲") && WindowNotes.Showing(EngineTime.time).Any(n => n.StartsWith(SaveTrouble.CannotSaveText))),
             ["received style"] = new Row(rig => rig.Style.rhythmPath,
                 (rig, v) => rig.Style.JiaZaiSTY(StyleBytes(v)),
-                rig => Logged("the received style") && rig.Dialogs.Last() == StyleTexts.LoadError),
+                rig => Logged("the received style") && rig.Dialogs.Last() == SaveTrouble.DiskFullText),
             ["received rhythm blob"] = new Row(rig => rig.Style.rhythmPath,
                 (rig, v) => rig.Style.JiaZaiRT(Content(v)),
                 rig => rig.Dialogs.Last() == SaveTrouble.DiskFullText && Logged("the received rhythm blob")),

@@ -491,8 +491,10 @@ namespace Quorin.Keyboard
                 try { UserFile.Write(rhythmPath, data); }
                 catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
                 {
+                    // the disk failed, not the file: say that it was not saved (the style received before stays)
                     SaveTrouble.Report("the received style", e);
-                    throw;
+                    ScreenParts.Message(SaveTrouble.FailedMessage(e));
+                    return;
                 }
                 styType = StyType.sty;   // only once the file holds the style (a failed save keeps what was received before)
                 Quorin.Player.MusicPlay.musicPlay?.StopPlay();
