@@ -30,30 +30,65 @@ namespace Quorin.Host.Desktop
         Rectangle box;
         float scale = 1;
         string[] shown = Array.Empty<string>();
+        /// <summary>Frames (prepared, whether drawn or not) since the last search for a free place.</summary>
         int sincePlaced = PlaceEvery;
         string placedFor;
+        bool prepared;
+        /// <summary>The notes as the frame drawn last showed them: box, text scale and lines.</summary>
+        Rectangle boxDrawn;
+        float scaleDrawn = 1;
+        string[] linesDrawn = Array.Empty<string>();
 
         /// <summary>Where the notes were drawn last (screen pixels); empty when none were.</summary>
         public Rectangle LastBox { get; private set; }
         /// <summary>The lines as drawn last (shortened where the box is narrow).</summary>
-        public IReadOnlyList<string> LastLines => shown;
+        public IReadOnlyList<string> LastLines => linesDrawn;
 
+        /// <summary>
+        /// Finds what the notes show in this frame (the ones showing, placed again every few frames, as the
+        /// controls beneath may have moved, and at once when the notes or the window's size changed) and
+        /// answers whether that differs from what the frame drawn last showed: a note came or went, or the box
+        /// moved. It counts frames, not drawn frames, so that where a note lies never waits for other drawing.
+        /// </summary>
+        public bool Prepare(float now)
+        {
+            prepared = true;
+            var lines = WindowNotes.Showing(now);
+            if (lines.Length == 0)
+            {
+                box = default;
+                shown = Array.Empty<string>();
+                placedFor = null;
+            }
+            else
+            {
+                font ??= new CjkTextFont(FontSize, string.Concat(lines));
+                var key = string.Join("\n", lines) + "@" + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight();
+                if (++sincePlaced >= PlaceEvery || key != placedFor)
+                {
+                    var f = font;
+                    var placed = Place(lines, (text, size) => f.Measure(text, size).X, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ControlRects());
+                    box = placed.box;
+                    scale = placed.scale;
+                    shown = placed.lines;
+                    placedFor = key;
+                    sincePlaced = 0;
+                }
+            }
+            return !shown.AsSpan().SequenceEqual(linesDrawn) || !SameBox(box, boxDrawn) || (shown.Length > 0 && scale != scaleDrawn);
+        }
+
+        static bool SameBox(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
+        /// <summary>Draws the notes as <see cref="Prepare"/> found them this frame (finding them first when it was not called).</summary>
         public void Draw(float now)
         {
-            var lines = WindowNotes.Showing(now);
-            if (lines.Length == 0) { LastBox = default; shown = Array.Empty<string>(); return; }
-            font ??= new CjkTextFont(FontSize, string.Concat(lines));
-            var key = string.Join("\n", lines) + "@" + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight();
-            if (++sincePlaced >= PlaceEvery || key != placedFor)
-            {
-                var f = font;
-                var placed = Place(lines, (text, size) => f.Measure(text, size).X, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ControlRects());
-                box = placed.box;
-                scale = placed.scale;
-                shown = placed.lines;
-                placedFor = key;
-                sincePlaced = 0;
-            }
+            if (!prepared) Prepare(now);
+            prepared = false;
+            boxDrawn = box;
+            scaleDrawn = scale;
+            linesDrawn = shown;
+            if (shown.Length == 0) { LastBox = default; return; }
             float size = FontSize * scale, line = LineHeight * scale, pad = Pad * scale;
             Raylib.DrawRectangleRec(box, Paper);
             for (int i = 0; i < shown.Length; i++)
