@@ -4,6 +4,7 @@ using Quorin.Host;
 using Quorin.Host.Desktop;
 using Quorin.Host.Dialogs;
 using Quorin.Host.Link;
+using Quorin.Host.Network;
 using Quorin.Host.Scene;
 using Quorin.Host.UI;
 using Quorin.Player;
@@ -28,45 +29,15 @@ namespace Quorin.Tests.Host
 
         public KeptFrameWindowTests(ITestOutputHelper output) : base("kept-frames") { this.output = output; }
 
-        /// <summary>What the check saw of one run: frames that would be drawn and kept, and the kept ones that differ.</summary>
-        sealed class KeptCheck
-        {
-            byte[] reference;
-            int referenceFrame, frame;
-            public int Kept;
-            /// <summary>The frames the loop would draw (counted from 1).</summary>
-            public readonly List<int> Drawn = new List<int>();
-            public readonly List<string> Stale = new List<string>();
-
-            public void Frame(bool keep)
-            {
-                frame++;
-                var pixels = ScreenCapture.Pixels();
-                if (!keep || reference == null) { reference = pixels; referenceFrame = frame; Drawn.Add(frame); return; }
-                Kept++;
-                if (pixels.AsSpan().SequenceEqual(reference)) return;
-                int w = Raylib_cs.Raylib.GetRenderWidth(), differing = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
-                for (int i = 0; i + 3 < pixels.Length; i += 4)
-                {
-                    if (pixels[i] == reference[i] && pixels[i + 1] == reference[i + 1] && pixels[i + 2] == reference[i + 2]) continue;
-                    differing++;
-                    int x = i / 4 % w, y = i / 4 / w;
-                    x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
-                }
-                if (differing > 0 && Stale.Count < 20)
-                    Stale.Add($"frame {frame} kept frame {referenceFrame}: {differing} pixels differ in x {x0}-{x1}, y {y0}-{y1}");
-            }
-        }
-
         /// <summary>A learner's steps in the player: its options and what happens at which frame.</summary>
-        static readonly Dictionary<string, (string[] args, int frames, Action<int, MusicPlay> step)> PlayerScenarios = new()
+        static readonly Dictionary<string, (string[] args, int frames, Action<int, MusicPlay, SimulatedKeyboard> step)> PlayerScenarios = new()
         {
             // the one-line score's camera follows the notes: its first step comes some 11 s in
             ["view 0 played"] = (new[] { "--play", "--view", "0" }, 800, PauseAt(760)),
             ["view 1 played"] = (new[] { "--play", "--view", "1" }, 420, PauseAt(360)),
             ["view 2 played"] = (new[] { "--play", "--view", "2" }, 420, PauseAt(360)),
             ["view 3 played"] = (new[] { "--play", "--view", "3" }, 420, PauseAt(360)),
-            ["line scrolled"] = (new[] { "--view", "0" }, 360, (f, p) =>
+            ["line scrolled"] = (new[] { "--view", "0" }, 360, (f, p, k) =>
             {
                 // a drag to the left across the score, then one back
                 if (f == 120) p.PosIndex(new Vector2(900, 420), true, false);
@@ -76,7 +47,7 @@ namespace Quorin.Tests.Host
                 else if (f > 220 && f < 280) p.PosIndex(new Vector2(300 + 8 * (f - 220), 420), false, false);
                 else if (f == 280) p.PosIndex(new Vector2(780, 420), false, true);
             }),
-            ["pages turned"] = (new[] { "--press", "cakanqupu" }, 420, (f, p) =>
+            ["pages turned"] = (new[] { "--press", "cakanqupu" }, 420, (f, p, k) =>
             {
                 // the built-in score has one page: a swipe finds no page to go to, the turns are made as a swipe makes them
                 if (f == 180) p.PosIndex(new Vector2(900, 400), true, false);
@@ -85,24 +56,55 @@ namespace Quorin.Tests.Host
                 else if (f == 330) p.PosIndex(new Vector2(640, 300), true, false);   // a vertical scroll
                 else if (f == 335) p.PosIndex(new Vector2(640, 500), false, true);
             }),
-            ["dialog"] = (new[] { "--view", "0" }, 300, (f, p) =>
+            ["dialog"] = (new[] { "--view", "0" }, 300, (f, p, k) =>
             {
                 if (f == 150) InterfaceSound.DialogMessage("好", "确定");
                 else if (f == 200) DialogHost.ConfirmTop();
             }),
-            ["window note"] = (new[] { "--view", "0" }, 150 + 60 * (int)WindowNotes.ShowSeconds + 90, (f, p) =>
+            ["window note"] = (new[] { "--view", "0" }, 150 + 60 * (int)WindowNotes.ShowSeconds + 90, (f, p, k) =>
             {
                 if (f == 150) WindowNotes.Show("声音没有打开");
             }),
-            ["style screen"] = (new[] { "--view", "0" }, 360, (f, p) =>
+            ["style screen"] = (new[] { "--view", "0" }, 360, (f, p, k) =>
             {
                 if (f == 150) p.ButtonControl("kuozhanjiezou");
             }),
-            ["preset screen"] = (new[] { "--view", "0" }, 360, (f, p) =>
+            ["preset screen"] = (new[] { "--view", "0" }, 360, (f, p, k) =>
             {
                 if (f == 150 || f == 280) p.ButtonControl("yushe");
             }),
-            ["settings and tool bar"] = (new[] { "--view", "0" }, 360, (f, p) =>
+            ["staff notation played"] = (new[] { "--view", "0" }, 420, (f, p, k) =>
+            {
+                if (f == 40) p.ButtonControl("wuxianpu");
+                else if (f == 100) p.ButtonControl("bofang");
+                else if (f == 380) p.ButtonControl("zanting");
+            }),
+            ["keys played in follow mode"] = (new[] { "--view", "2" }, 420, (f, p, k) =>
+            {
+                // the first group awaited; keys pressed and let go on the keyboard
+                if (f >= 120 && f < 360 && f % 20 == 0) k.Play(SimKeys.Parse($"on {48 + f % 24} 100"));
+                else if (f >= 120 && f < 360 && f % 20 == 10) k.Play(SimKeys.Parse($"off {48 + (f - 10) % 24}"));
+            }),
+            ["hands and tempo"] = (new[] { "--play", "--view", "0" }, 420, (f, p, k) =>
+            {
+                if (f == 150) p.ButtonControl("shezhi");
+                else if (f == 170 || f == 190) p.ButtonControl("zuoshou");
+                else if (f == 210) p.suduSlider.GetComponent<UiSlider>().value = 0.5f;
+                else if (f == 260) p.ButtonControl("yuansudu");
+                else if (f == 300) p.ButtonControl("backset");
+            }),
+            ["keyboard panel"] = (new[] { "--view", "0" }, 420, (f, p, k) =>
+            {
+                if (f == 150) p.ButtonControl("lianjieshebei");
+                else if (f == 330) Scene.Find("backble")?.GetComponent<UiButton>()?.Click();
+            }),
+            ["local scores and library offline"] = (new[] { "--view", "0" }, 420, (f, p, k) =>
+            {
+                if (f == 150) p.ButtonControl("bendipu");
+                else if (f == 250) p.ButtonControl("backbendipu");
+                else if (f == 300) p.ButtonControl("qupuzhongxin");
+            }),
+            ["settings and tool bar"] = (new[] { "--view", "0" }, 360, (f, p, k) =>
             {
                 if (f == 150 || f == 210) p.ButtonControl("shezhi");
                 else if (f == 250) p.ButtonControl("hidemenubar");
@@ -110,7 +112,7 @@ namespace Quorin.Tests.Host
             }),
         };
 
-        static Action<int, MusicPlay> PauseAt(int frame) => (f, p) => { if (f == frame) p.ButtonControl("zanting"); };
+        static Action<int, MusicPlay, SimulatedKeyboard> PauseAt(int frame) => (f, p, k) => { if (f == frame) p.ButtonControl("zanting"); };
 
         public static IEnumerable<object[]> Scenarios => PlayerScenarios.Keys.Select(k => new object[] { k });
 
@@ -119,25 +121,38 @@ namespace Quorin.Tests.Host
         public void Every_frame_the_player_would_keep_shows_what_it_would_draw(string scenario)
         {
             var (args, frames, step) = PlayerScenarios[scenario];
-            KeyboardLink.Current = new SimulatedKeyboard();
+            var keyboard = new SimulatedKeyboard();
+            KeyboardLink.Current = keyboard;
             var settings = AppSettings.Parse(args.Concat(new[] { "--landscape", "--no-audio" }).ToArray(), null);
             AppSettings.Current = settings;
             MusicPlay.SetOrientation = _ => { };   // the window keeps its shape: the screens turn nothing
-            var check = new KeptCheck();
+            var check = new KeptFrameCheck();
             int frame = 0;
             var o = new DesktopLoop.Options { Width = 1280, Height = 720, Frames = frames, FixedStep = true, TargetFps = 0, Resizable = false, VerifyKept = check.Frame };
-            int code = DesktopLoop.Run(o, () =>
+            Quorin.Library.TestScrollDemo library = null;
+            NetworkReachability.Forced = false;   // the library is offline: no site is asked
+            int code;
+            try
             {
-                var player = PlayerApp.Install(settings);
-                Quorin.Keyboard.KeyboardScreens.Install(settings);
-                FrameSteps.AddUpdate(() =>
+                code = DesktopLoop.Run(o, () =>
                 {
-                    frame++;
-                    // a dialog the scenario did not ask for (the zoom's) is read and closed
-                    if (scenario != "dialog" && DialogHost.Count > 0 && frame % 60 == 0) DialogHost.ConfirmTop();
-                    step(frame, player);
+                    var player = PlayerApp.Install(settings);
+                    Quorin.Keyboard.KeyboardScreens.Install(settings);
+                    library = Quorin.Library.LibraryApp.Install(settings);
+                    FrameSteps.AddUpdate(() =>
+                    {
+                        frame++;
+                        // a dialog the scenario did not ask for (the zoom's) is read and closed
+                        if (scenario != "dialog" && DialogHost.Count > 0 && frame % 60 == 0) DialogHost.ConfirmTop();
+                        step(frame, player, keyboard);
+                    });
                 });
-            });
+            }
+            finally
+            {
+                library?.pictures?.Stop();
+                NetworkReachability.Forced = null;
+            }
             Assert.Equal(DesktopLoop.ExitOk, code);
             Report(scenario, check);
         }
@@ -147,7 +162,7 @@ namespace Quorin.Tests.Host
         {
             using var site = new StandInSite { Log = _ => { } }.Start(0);
             using var window = new LibraryWindow(site);
-            var check = new KeptCheck();
+            var check = new KeptFrameCheck();
             int frame = 0;
             int code = window.Run(420, null, () =>
             {
@@ -162,10 +177,6 @@ namespace Quorin.Tests.Host
             Report("library list", check);
         }
 
-        void Report(string scenario, KeptCheck check)
-        {
-            output.WriteLine($"{scenario}: {check.Drawn.Count} frames drawn, {check.Kept} kept, {check.Stale.Count} stale");
-            Assert.True(check.Stale.Count == 0, $"{scenario}: kept frames that differ from the frame kept:\n" + string.Join("\n", check.Stale));
-        }
+        void Report(string scenario, KeptFrameCheck check) => output.WriteLine(check.AssertNoneStale(scenario));
     }
 }
