@@ -259,7 +259,7 @@ namespace Quorin.Host.Desktop
             catch (Exception e) { HostLog.Error("end-of-frame destruction failed: " + e); }
 
             bool changed = FrameSteps.PrepareDraws();
-            bool must = MustDraw();
+            bool must = MustDraw(changed);
             bool keep = !screenshot && !changed && !must;
             if (keep && options.VerifyKept == null)
             {
@@ -305,12 +305,12 @@ namespace Quorin.Host.Desktop
         /// last drawn frame. Pointer motion and the wheel count only through what the screens' drawing then
         /// shows differently (a list scrolled, a slider dragged).
         /// </summary>
-        bool MustDraw()
+        bool MustDraw(bool drawingChanged)
         {
             bool focus = Raylib.IsWindowFocused(), min = Raylib.IsWindowMinimized();
             bool exposed = windowEvents?.TakeExposed() == true;
             bool dialogs = DialogHost.Count > 0, webView = WebViewPanel.Visible;
-            bool notesChanged = notes.Prepare(EngineTime.time);
+            bool notesChanged = notes.Prepare(EngineTime.time, drawingChanged);
             bool must = FramesDrawn == 0 || focus != focused || min != minimized || dialogs || dialogs != dialogsDrawn ||
                         webView || webView != webViewDrawn || notesChanged || Raylib.IsWindowResized() ||
                         PointerButton.Pressed || PointerButton.Released ||

@@ -33,6 +33,8 @@ namespace Quorin.Host.Desktop
         /// <summary>Frames (prepared, whether drawn or not) since the last search for a free place.</summary>
         int sincePlaced = PlaceEvery;
         string placedFor;
+        /// <summary>The screens' drawing changed since the last search: the controls beneath may have moved.</summary>
+        bool beneathChanged;
         bool prepared;
         /// <summary>The notes as the frame drawn last showed them: box, text scale and lines.</summary>
         Rectangle boxDrawn;
@@ -45,14 +47,18 @@ namespace Quorin.Host.Desktop
         public IReadOnlyList<string> LastLines => linesDrawn;
 
         /// <summary>
-        /// Finds what the notes show in this frame (the ones showing, placed again every few frames, as the
-        /// controls beneath may have moved, and at once when the notes or the window's size changed) and
-        /// answers whether that differs from what the frame drawn last showed: a note came or went, or the box
-        /// moved. It counts frames, not drawn frames, so that where a note lies never waits for other drawing.
+        /// Finds what the notes show in this frame and answers whether that differs from what the frame drawn
+        /// last showed: a note came or went, or the box moved. The notes are placed at once when they or the
+        /// window's size changed; after the screens' drawing changed (<paramref name="beneath"/>: controls
+        /// may have come beneath the box), they are placed again once <see cref="PlaceEvery"/> frames have
+        /// passed since the last placing, counting every frame, drawn or not, so that a box never waits for
+        /// other drawing to move clear; over a still screen they are not placed again at all.
         /// </summary>
-        public bool Prepare(float now)
+        public bool Prepare(float now, bool beneath)
         {
             prepared = true;
+            beneathChanged |= beneath;
+            if (sincePlaced < PlaceEvery) sincePlaced++;
             var lines = WindowNotes.Showing(now);
             if (lines.Length == 0)
             {
@@ -64,7 +70,7 @@ namespace Quorin.Host.Desktop
             {
                 font ??= new CjkTextFont(FontSize, string.Concat(lines));
                 var key = string.Join("\n", lines) + "@" + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight();
-                if (++sincePlaced >= PlaceEvery || key != placedFor)
+                if (key != placedFor || (beneathChanged && sincePlaced >= PlaceEvery))
                 {
                     var f = font;
                     var placed = Place(lines, (text, size) => f.Measure(text, size).X, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ControlRects());
@@ -73,6 +79,7 @@ namespace Quorin.Host.Desktop
                     shown = placed.lines;
                     placedFor = key;
                     sincePlaced = 0;
+                    beneathChanged = false;
                 }
             }
             return !shown.AsSpan().SequenceEqual(linesDrawn) || !SameBox(box, boxDrawn) || (shown.Length > 0 && scale != scaleDrawn);
@@ -83,7 +90,7 @@ namespace Quorin.Host.Desktop
         /// <summary>Draws the notes as <see cref="Prepare"/> found them this frame (finding them first when it was not called).</summary>
         public void Draw(float now)
         {
-            if (!prepared) Prepare(now);
+            if (!prepared) Prepare(now, true);
             prepared = false;
             boxDrawn = box;
             scaleDrawn = scale;
