@@ -55,8 +55,7 @@ namespace Quorin.Tests.LibraryScreens
         [WindowFact]
         public void A_book_of_three_photos_turned_back_and_forth_shows_each_page_letterboxed()
         {
-            // a wide, a tall and a square photo
-            var photos = new (string name, int w, int h, Color c)[] { ("p1", 300, 150, Red), ("p2", 100, 500, Green), ("p3", 200, 200, Blue) };
+            var photos = Photos;
             var turns = new[] { +1, +1, -1, -1, +1, +1, -1, +1, -1, -1 };
             var looks = new List<Look>();
             var steps = new Queue<Func<bool>>();
@@ -64,13 +63,7 @@ namespace Quorin.Tests.LibraryScreens
             bool wantLook = false;
             Look last = null;
 
-            steps.Enqueue(() =>
-            {
-                foreach (var p in photos) Photo(p.name, p.w, p.h, p.c);
-                Quorin.Keyboard.YuShe.OpenQupuIMG(string.Join("*", photos.Select(p => p.name)));
-                return true;
-            });
-            steps.Enqueue(() => book.bookPages.Count == 3);
+            EnqueueOpen(steps, () => book);
             void LookNow()
             {
                 steps.Enqueue(() => { wantLook = true; return true; });
@@ -79,32 +72,12 @@ namespace Quorin.Tests.LibraryScreens
             LookNow();
             foreach (var t in turns)
             {
-                steps.Enqueue(() =>
-                {
-                    var r = UiLayout.RectOf(book.BookPanel).Value;
-                    book.panelWidth = r.width;
-                    book.panelHeight = r.height;
-                    book.CalcCurlCriticalPoints();
-                    if (t > 0) book.DragRightPageToPoint(book.ebl + new Vector3(10, 10, 0));
-                    else book.DragLeftPageToPoint(book.ebr + new Vector3(-10, 10, 0));
-                    return true;
-                });
-                steps.Enqueue(() => { book.ReleasePage(); return true; });
-                steps.Enqueue(() => book.currentCoroutine == null);
+                EnqueueTurn(steps, () => book, t);
                 LookNow();
             }
 
-            int code = DesktopLoop.RunHeadless(540, 960, 60 * 20, null, () =>
+            int code = RunBook(steps, b => book = b, null, () =>
             {
-                Scene.InstallUpdateStep();
-                LibraryApp.Install();
-                book = Book.book;
-                for (var o = book.gameObject; o != null; o = o.parent) o.SetActive(true);
-                FrameSteps.AddUpdate(() =>
-                {
-                    while (steps.Count > 0 && steps.Peek()()) steps.Dequeue();
-                    if (steps.Count == 0) DesktopApp.Quit();
-                });
                 FrameSteps.AddDraw(UiRenderer.DrawLayer + 1, () =>
                 {
                     if (!wantLook) return;
@@ -142,5 +115,78 @@ namespace Quorin.Tests.LibraryScreens
                 if (right.h > right.w) Assert.False(Near(look.rightSide, right.c), $"{at}: the tall photo is stretched sideways");
             }
         }
+
+        [WindowFact]
+        public void Every_frame_the_page_turner_would_keep_while_its_pages_turn_shows_what_it_would_draw()
+        {
+            var steps = new Queue<Func<bool>>();
+            Book book = null;
+            EnqueueOpen(steps, () => book);
+            foreach (var t in new[] { +1, +1, -1 })
+            {
+                int until = 0;
+                steps.Enqueue(() => ++until > 20);   // a still book between the turns
+                EnqueueTurn(steps, () => book, t);
+            }
+            var check = new KeptFrameCheck();
+            int code = RunBook(steps, b => book = b, check.Frame);
+            Assert.Equal(DesktopLoop.ExitOk, code);
+            Assert.Equal(1, book.currentPage);
+            check.AssertNoneStale("page-turner");
+        }
+
+        /// <summary>A wide, a tall and a square photo.</summary>
+        static readonly (string name, int w, int h, Color c)[] Photos = { ("p1", 300, 150, Red), ("p2", 100, 500, Green), ("p3", 200, 200, Blue) };
+
+        /// <summary>The steps that write <see cref="Photos"/> into the picture folder and open them as a book.</summary>
+        void EnqueueOpen(Queue<Func<bool>> steps, Func<Book> bookOf)
+        {
+            steps.Enqueue(() =>
+            {
+                foreach (var p in Photos) Photo(p.name, p.w, p.h, p.c);
+                Quorin.Keyboard.YuShe.OpenQupuIMG(string.Join("*", Photos.Select(p => p.name)));
+                return true;
+            });
+            steps.Enqueue(() => bookOf().bookPages.Count == Photos.Length);
+        }
+
+        /// <summary>The steps of one turn of the page forward (+1) or back (−1): dragged over, let go, turned to its end.</summary>
+        static void EnqueueTurn(Queue<Func<bool>> steps, Func<Book> bookOf, int t)
+        {
+            steps.Enqueue(() =>
+            {
+                var book = bookOf();
+                var r = UiLayout.RectOf(book.BookPanel).Value;
+                book.panelWidth = r.width;
+                book.panelHeight = r.height;
+                book.CalcCurlCriticalPoints();
+                if (t > 0) book.DragRightPageToPoint(book.ebl + new Vector3(10, 10, 0));
+                else book.DragLeftPageToPoint(book.ebr + new Vector3(-10, 10, 0));
+                return true;
+            });
+            steps.Enqueue(() => { bookOf().ReleasePage(); return true; });
+            steps.Enqueue(() => bookOf().currentCoroutine == null);
+        }
+
+        /// <summary>
+        /// Runs the library's page-turner shown in a 540 × 960 window, taking the steps one after another each
+        /// frame until all are done (20 s at most); <paramref name="verifyKept"/> is the loop's check of its kept
+        /// frames, when given.
+        /// </summary>
+        static int RunBook(Queue<Func<bool>> steps, Action<Book> opened, Action<bool> verifyKept, Action setup = null) =>
+            DesktopLoop.Run(new DesktopLoop.Options { Width = 540, Height = 960, Frames = 60 * 20, FixedStep = true, Resizable = false, VerifyKept = verifyKept }, () =>
+            {
+                Scene.InstallUpdateStep();
+                LibraryApp.Install();
+                var book = Book.book;
+                opened(book);
+                for (var o = book.gameObject; o != null; o = o.parent) o.SetActive(true);
+                FrameSteps.AddUpdate(() =>
+                {
+                    while (steps.Count > 0 && steps.Peek()()) steps.Dequeue();
+                    if (steps.Count == 0) DesktopApp.Quit();
+                });
+                setup?.Invoke();
+            });
     }
 }

@@ -31,9 +31,16 @@ namespace Quorin.Tests.LibraryScreens
             SiteRoot.Apply(site.Root);
         }
 
-        /// <summary>Runs the frames; <paramref name="everyFrame"/> (optional) is one more update step of each frame.</summary>
-        public int Run(int frames, string screenshot = null, Action everyFrame = null) =>
-            DesktopLoop.RunHeadless(540, 960, frames, screenshot, () =>
+        /// <summary>
+        /// Runs the frames; <paramref name="everyFrame"/> (optional) is one more update step of each frame,
+        /// <paramref name="verifyKept"/> (optional) the loop's check of its kept frames.
+        /// </summary>
+        public int Run(int frames, string screenshot = null, Action everyFrame = null, Action<bool> verifyKept = null) =>
+            DesktopLoop.Run(new DesktopLoop.Options
+            {
+                Width = 540, Height = 960, Frames = Math.Max(1, frames), ScreenshotPath = screenshot, FixedStep = true, Resizable = false,
+                VerifyKept = verifyKept,
+            }, () =>
             {
                 Scene.InstallUpdateStep();
                 Quorin.Host.Scene.Screen.SetSize(540, 960);

@@ -39,6 +39,13 @@ namespace Quorin.Host.Desktop
             public bool Resizable = true;
             /// <summary>The platform to use; a desktop host over <see cref="AppSettings.Current"/> when null.</summary>
             public DesktopHost Host;
+            /// <summary>
+            /// A check of the change detection (tests and tools): when set, every frame is drawn, and this is
+            /// called in each after all of it is drawn and before it is shown, with whether the loop would have
+            /// kept the frame drawn last instead of drawing this one. Everything else (<see cref="FramesDrawn"/>,
+            /// the notes drawn, the refresh) goes as it would without the check.
+            /// </summary>
+            public Action<bool> VerifyKept;
 
             /// <summary>The options a run's settings ask for: width, height, portrait/landscape, frames, screenshot.</summary>
             public static Options From(AppSettings s)
@@ -79,8 +86,8 @@ namespace Quorin.Host.Desktop
         long lastTicks, fixedTicks, nextFrameTicks, lastDrawnTicks;
         readonly NoteStrip notes = new NoteStrip();
         bool focused, minimized;
-        /// <summary>The window's notes as the frame drawn last showed them.</summary>
-        string[] notesDrawn = Array.Empty<string>();
+        /// <summary>The frame drawn last showed a dialog, the web view.</summary>
+        bool dialogsDrawn, webViewDrawn;
         /// <summary>Exposure and clicks of the window as they came; null without X11.</summary>
         WindowEvents windowEvents;
 
@@ -252,9 +259,9 @@ namespace Quorin.Host.Desktop
             catch (Exception e) { HostLog.Error("end-of-frame destruction failed: " + e); }
 
             bool changed = FrameSteps.PrepareDraws();
-            var showing = WindowNotes.Showing(EngineTime.time);
-            bool must = MustDraw(showing);
-            if (!screenshot && !changed && !must)
+            bool must = MustDraw(changed);
+            bool keep = !screenshot && !changed && !must;
+            if (keep && options.VerifyKept == null)
             {
                 // Nothing on screen would change: the window keeps the last frame and its input is read.
                 Raylib.PollInputEvents();
@@ -262,9 +269,13 @@ namespace Quorin.Host.Desktop
                 KeepFrameRate();
                 return true;
             }
-            FramesDrawn++;
-            lastDrawnTicks = watch.ElapsedTicks;
-            notesDrawn = showing;
+            if (!keep)
+            {
+                FramesDrawn++;
+                lastDrawnTicks = watch.ElapsedTicks;
+                dialogsDrawn = DialogHost.Count > 0;
+                webViewDrawn = WebViewPanel.Visible;
+            }
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Backdrop);
             FrameSteps.RunDraws();
@@ -278,6 +289,7 @@ namespace Quorin.Host.Desktop
                 if (ok) HostLog.Info("screenshot written to " + Path.GetFullPath(options.ScreenshotPath));
                 else HostLog.Error("the screenshot could not be written to " + options.ScreenshotPath);
             }
+            options.VerifyKept?.Invoke(keep);
             Raylib.EndDrawing();
             CjkTextFont.ReleaseRetired();
             KeepFrameRate();
@@ -286,18 +298,21 @@ namespace Quorin.Host.Desktop
 
         /// <summary>
         /// Whether this frame is drawn although no draw step has anything new: the first frame, a dialog or the
-        /// web view shown, the set of the window's notes changed (one came or went: a note that stays is as
-        /// still as the rest), the window resized, focused or left, minimized or restored, uncovered by another
+        /// web view shown, or the first frame after the last one went, the window's notes changed (one came or
+        /// went, or the box moved clear of controls that came beneath it: a note that stays is as still as the
+        /// rest), the window resized, focused or left, minimized or restored, uncovered by another
         /// window, the left button pressed or released, and at the latest <see cref="RefreshSeconds"/> after the
         /// last drawn frame. Pointer motion and the wheel count only through what the screens' drawing then
         /// shows differently (a list scrolled, a slider dragged).
         /// </summary>
-        bool MustDraw(string[] showing)
+        bool MustDraw(bool drawingChanged)
         {
             bool focus = Raylib.IsWindowFocused(), min = Raylib.IsWindowMinimized();
             bool exposed = windowEvents?.TakeExposed() == true;
-            bool must = FramesDrawn == 0 || focus != focused || min != minimized || DialogHost.Count > 0 || WebViewPanel.Visible ||
-                        !showing.AsSpan().SequenceEqual(notesDrawn) || Raylib.IsWindowResized() ||
+            bool dialogs = DialogHost.Count > 0, webView = WebViewPanel.Visible;
+            bool notesChanged = notes.Prepare(EngineTime.time, drawingChanged);
+            bool must = FramesDrawn == 0 || focus != focused || min != minimized || dialogs || dialogs != dialogsDrawn ||
+                        webView || webView != webViewDrawn || notesChanged || Raylib.IsWindowResized() ||
                         PointerButton.Pressed || PointerButton.Released ||
                         watch.ElapsedTicks - lastDrawnTicks >= (long)(RefreshSeconds * Stopwatch.Frequency);
             if (exposed) Exposures++;

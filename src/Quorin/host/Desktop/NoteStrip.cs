@@ -30,30 +30,72 @@ namespace Quorin.Host.Desktop
         Rectangle box;
         float scale = 1;
         string[] shown = Array.Empty<string>();
+        /// <summary>Frames (prepared, whether drawn or not) since the last search for a free place.</summary>
         int sincePlaced = PlaceEvery;
         string placedFor;
+        /// <summary>The screens' drawing changed since the last search: the controls beneath may have moved.</summary>
+        bool beneathChanged;
+        bool prepared;
+        /// <summary>The notes as the frame drawn last showed them: box, text scale and lines.</summary>
+        Rectangle boxDrawn;
+        float scaleDrawn = 1;
+        string[] linesDrawn = Array.Empty<string>();
 
         /// <summary>Where the notes were drawn last (screen pixels); empty when none were.</summary>
         public Rectangle LastBox { get; private set; }
         /// <summary>The lines as drawn last (shortened where the box is narrow).</summary>
-        public IReadOnlyList<string> LastLines => shown;
+        public IReadOnlyList<string> LastLines => linesDrawn;
 
+        /// <summary>
+        /// Finds what the notes show in this frame and answers whether that differs from what the frame drawn
+        /// last showed: a note came or went, or the box moved. The notes are placed at once when they or the
+        /// window's size changed; after the screens' drawing changed (<paramref name="beneath"/>: controls
+        /// may have come beneath the box), they are placed again once <see cref="PlaceEvery"/> frames have
+        /// passed since the last placing, counting every frame, drawn or not, so that a box never waits for
+        /// other drawing to move clear; over a still screen they are not placed again at all.
+        /// </summary>
+        public bool Prepare(float now, bool beneath)
+        {
+            prepared = true;
+            beneathChanged |= beneath;
+            if (sincePlaced < PlaceEvery) sincePlaced++;
+            var lines = WindowNotes.Showing(now);
+            if (lines.Length == 0)
+            {
+                box = default;
+                shown = Array.Empty<string>();
+                placedFor = null;
+            }
+            else
+            {
+                font ??= new CjkTextFont(FontSize, string.Concat(lines));
+                var key = string.Join("\n", lines) + "@" + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight();
+                if (key != placedFor || (beneathChanged && sincePlaced >= PlaceEvery))
+                {
+                    var f = font;
+                    var placed = Place(lines, (text, size) => f.Measure(text, size).X, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ControlRects());
+                    box = placed.box;
+                    scale = placed.scale;
+                    shown = placed.lines;
+                    placedFor = key;
+                    sincePlaced = 0;
+                    beneathChanged = false;
+                }
+            }
+            return !shown.AsSpan().SequenceEqual(linesDrawn) || !SameBox(box, boxDrawn) || (shown.Length > 0 && scale != scaleDrawn);
+        }
+
+        static bool SameBox(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
+        /// <summary>Draws the notes as <see cref="Prepare"/> found them this frame (finding them first when it was not called).</summary>
         public void Draw(float now)
         {
-            var lines = WindowNotes.Showing(now);
-            if (lines.Length == 0) { LastBox = default; shown = Array.Empty<string>(); return; }
-            font ??= new CjkTextFont(FontSize, string.Concat(lines));
-            var key = string.Join("\n", lines) + "@" + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight();
-            if (++sincePlaced >= PlaceEvery || key != placedFor)
-            {
-                var f = font;
-                var placed = Place(lines, (text, size) => f.Measure(text, size).X, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ControlRects());
-                box = placed.box;
-                scale = placed.scale;
-                shown = placed.lines;
-                placedFor = key;
-                sincePlaced = 0;
-            }
+            if (!prepared) Prepare(now, true);
+            prepared = false;
+            boxDrawn = box;
+            scaleDrawn = scale;
+            linesDrawn = shown;
+            if (shown.Length == 0) { LastBox = default; return; }
             float size = FontSize * scale, line = LineHeight * scale, pad = Pad * scale;
             Raylib.DrawRectangleRec(box, Paper);
             for (int i = 0; i < shown.Length; i++)

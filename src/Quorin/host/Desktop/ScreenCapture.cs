@@ -12,6 +12,20 @@ namespace Quorin.Host.Desktop
             return Raylib.LoadImageFromScreen();
         }
 
+        /// <summary>The frame as drawn so far: its pixels as bytes, red, green, blue, alpha, row after row.</summary>
+        public static unsafe byte[] Pixels()
+        {
+            var image = Capture();
+            try
+            {
+                var bytes = new byte[image.Width * image.Height * 4];
+                if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+                return bytes;
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+
         /// <summary>Writes the frame drawn so far to a PNG; false when the file could not be written.</summary>
         public static bool SavePng(string path)
         {
