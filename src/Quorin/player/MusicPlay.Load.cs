@@ -20,6 +20,12 @@ namespace Quorin.Player
         public OveReaderCore scoreReader;
         /// <summary>The play line "Vector palyLine"; drawn by the first reset, then only moved.</summary>
         public SceneObject palyLine;
+        /// <summary>The top and bottom the play line was drawn with.</summary>
+        (float top, float bottom) playLineDrawn;
+
+        /// <summary>One line space under the lowest staff the one-line score is drawn with (as the top is one over the highest).</summary>
+        static float PlayLineBottom() =>
+            OveData.StaffCenter - (OveData.OneLineStaves - 1) * (OveData.StaffSpace + 5 * OveData.LineSpace) - 3 * OveData.LineSpace;
         /// <summary>Event indices awaited in follow mode.</summary>
         public readonly List<int> currentMidi = new List<int>();
         public int indexR = 1, indexL = 1;
@@ -121,13 +127,16 @@ namespace Quorin.Player
             InterfaceSound.SendMessageSynth(0xB0, 64, 0);
             Later(() => InterfaceSound.SendMessageSynth(0xB0, 120, 0), 1f);
 
+            float top = OveData.StaffCenter + 3 * OveData.LineSpace, bottom = PlayLineBottom();
             if (palyLine == null)
             {
-                var top = new Vector2(0, OveData.StaffCenter + 3 * OveData.LineSpace);
-                var bottom = new Vector2(0, OveData.StaffCenter - OveData.StaffSpace - 8 * OveData.LineSpace);
-                palyLine = ScoreCamera.DrawLine(top, bottom, "palyLine", Color.Red).rectTransform;
+                palyLine = ScoreCamera.DrawLine(new Vector2(0, top), new Vector2(0, bottom), "palyLine", Color.Red).rectTransform;
+                playLineDrawn = (top, bottom);
             }
-            else palyLine.localPosition = Vector3.Zero;
+            // drawn once; a score with other staves stretches it over its own from top to bottom
+            float s = playLineDrawn.top == playLineDrawn.bottom ? 1 : (top - bottom) / (playLineDrawn.top - playLineDrawn.bottom);
+            palyLine.localScale = new Vector3(1, s, 1);
+            palyLine.localPosition = new Vector3(0, top - s * playLineDrawn.top, 0);
             PlaceHands();
         }
 

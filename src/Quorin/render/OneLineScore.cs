@@ -39,14 +39,12 @@ namespace Quorin.Render
             staffSpace = r.staffSpace;
             staffCenter = r.staffCenter;
             MyOffset = r.MyOffset;
-            tracksCount = StavesOf(r);
+            tracksCount = r.OneLineStaves;
             scales = r.scales;
             measData = r.measData;
             titleKeyLabel = r.titleSettings.yidiaoStr;
         }
 
-        /// <summary>The staves a one-line score is drawn with: one per track of the file, at most the class's two.</summary>
-        public static int StavesOf(OveReaderCore r) => Math.Clamp(r.trakHead.Count, 1, Math.Max(1, r.tracksCount));
 
         protected int LS => LineSpace;
         /// <summary>The top line of the upper staff: the top of barlines and of the parent line.</summary>

@@ -67,6 +67,8 @@ namespace Overture
         public List<int> pitchShift = new List<int>();
         public int measNO;
         public int tracksCount;
+        /// <summary>The staves a one-line score is drawn with: one per track of the file, at most the class's two.</summary>
+        public int OneLineStaves => Math.Clamp(trakHead.Count, 1, Math.Max(1, tracksCount));
         public int pageCount;
         public int widthRead;
         public int lineLenght;

@@ -180,6 +180,7 @@ namespace Overture
                 OveData.ScreenLine = lineData;
                 OveData.OneScreenLine = oneScreenLine;
                 OveData.StaffTop = staffCenter + 2 * LineSpace;
+                OveData.OneLineStaves = OneLineStaves;
                 OveData.TrueLyric = trueLyric;
             }
             else
@@ -244,7 +245,7 @@ namespace Overture
         List<HandData> handData;
         List<Line> screenLine;
         List<float[]> oneScreenLine;
-        int midiPowerPercent, staffSpace, lineSpace;
+        int midiPowerPercent, staffSpace, lineSpace, oneLineStaves;
         float staffCenter, staffTop;
         MidEvent measStart;
         List<StaffLine> myStaff;
@@ -266,6 +267,7 @@ namespace Overture
             staffSpace = OveData.StaffSpace,
             lineSpace = OveData.LineSpace,
             staffTop = OveData.StaffTop,
+            oneLineStaves = OveData.OneLineStaves,
             measStart = OveData.MeasStart,
             myStaff = OveData.MYstaff,
             trueLyric = OveData.TrueLyric,
@@ -287,6 +289,7 @@ namespace Overture
             OveData.StaffSpace = staffSpace;
             OveData.LineSpace = lineSpace;
             OveData.StaffTop = staffTop;
+            OveData.OneLineStaves = oneLineStaves;
             OveData.MeasStart = measStart;
             OveData.MYstaff = myStaff;
             trueLyric.Clear();

@@ -133,6 +133,45 @@ namespace Quorin.Tests.PlayerLoadAndClock
             Assert.Empty(OveData.RightHand);
         }
 
+        /// <summary>The one play line spans the staves of the score shown: one line space over the upper staff
+        /// and under the lower one, for one staff as for two, and back.</summary>
+        [Fact]
+        public void The_play_line_spans_the_staves_of_each_score_loaded()
+        {
+            StartAndRunTo(0.5f);
+            var line = player.palyLine;
+            (float top, float bottom) Span()
+            {
+                // the mesh's ends where the frame draws them (through the object's world matrix)
+                var (min, max) = ((MeshRenderer)line.renderer).mesh.Bounds();
+                var m = line.localToWorldMatrix;
+                float a = System.Numerics.Vector2.Transform(min, m).Y, b = System.Numerics.Vector2.Transform(max, m).Y;
+                return (MathF.Max(a, b), MathF.Min(a, b));
+            }
+            float LS = OveData.LineSpace, center = OveData.StaffCenter;
+            var two = Span();
+            Assert.Equal(2, OveData.OneLineStaves);
+            Assert.Equal(center + 3 * LS, two.top, 1);
+            Assert.Equal(center - OveData.StaffSpace - 8 * LS, two.bottom, 1);
+
+            var one = Quorin.OveWriting.OveScore.Simple(2);
+            one.tracks.RemoveAt(1);
+            foreach (var l in one.lines) l.staves.RemoveAt(1);
+            player.DataLoad(ScorePackage.Wrap("单谱表.pianoStaff", one.ToBytes()));
+            RunTo(1f);
+            Assert.Equal(1, OveData.OneLineStaves);
+            Assert.Same(line, player.palyLine);
+            (LS, center) = (OveData.LineSpace, OveData.StaffCenter);
+            Assert.Equal(center + 3 * LS, Span().top, 1);
+            Assert.Equal(center - 3 * LS, Span().bottom, 1);
+
+            player.DataLoad(ScorePackage.Wrap("双谱表.pianoStaff", Quorin.OveWriting.OveScore.Simple(2).ToBytes()));
+            RunTo(1.5f);
+            (LS, center) = (OveData.LineSpace, OveData.StaffCenter);
+            Assert.Equal(center + 3 * LS, Span().top, 1);
+            Assert.Equal(center - OveData.StaffSpace - 8 * LS, Span().bottom, 1);
+        }
+
         [Fact]
         public void The_previous_score_is_let_go_within_the_frame_that_loads_the_next_one()
         {

@@ -20,6 +20,8 @@ namespace Overture
         public static int StaffSpace = 0;
         public static int LineSpace = 0;
         public static float StaffTop = 0;
+        /// <summary>The staves the one-line layouts draw the score with: one per track, one or two.</summary>
+        public static int OneLineStaves = 2;
         public static MidEvent MeasStart = new MidEvent();
         public static List<StaffLine> MYstaff = new List<StaffLine>();
         public static List<Geci> TrueLyric = new List<Geci>();
