@@ -27,11 +27,11 @@ namespace Quorin.Core
                     return Refuse($"{length} bytes, more than the {IConstantInterface.MaxOpenedFileBytes} of any score or style file", out why);
                 using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
                 if (!stream.CanSeek || stream.Length != length) return Refuse("not a regular file", out why);
-                // the file may change between the look and the read: never more than the cap is read
-                var buffer = new byte[Math.Min(stream.Length, IConstantInterface.MaxOpenedFileBytes + 1L)];
+                // the file may change between the look and the read: never more than its length is read
+                var buffer = new byte[length];
                 int n = 0, got;
                 while (n < buffer.Length && (got = stream.Read(buffer, n, buffer.Length - n)) > 0) n += got;
-                if (n > IConstantInterface.MaxOpenedFileBytes || stream.ReadByte() >= 0)
+                if (stream.ReadByte() >= 0)
                     return Refuse("it changed while it was read", out why);
                 return n == buffer.Length ? buffer : buffer[..n];
             }

@@ -111,8 +111,6 @@ namespace Quorin.Core
             {
                 lock (_actions) _actions.RemoveAll(a => a.owner != null && clearAction.Contains(a.owner));
                 lock (_delayed) _delayed.RemoveAll(d => d.owner != null && clearAction.Contains(d.owner));
-                _currentActions.Clear();
-                _currentDelayed.Clear();
                 clearAction.Clear();
             }
 

@@ -362,11 +362,7 @@ namespace Quorin.Library
             }
             if (config == PictureThread.ImageKind)
             {
-                try { PictureCache.Store(folder, uri, data); }
-                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
-                {
-                    HostLog.Warn("picture not cached: " + e.GetType().Name);
-                }
+                PictureCache.Store(folder, uri, data);
                 LoadImg(data, item);
             }
             return true;

@@ -118,11 +118,7 @@ namespace Quorin.Library
                 return;
             }
             if (config != ImageKind) return;
-            try { PictureCache.Store(folder, uri, data); }
-            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
-            {
-                HostLog.Warn("picture not cached: " + e.Message);
-            }
+            PictureCache.Store(folder, uri, data);
             Show(data, item);
         }
 

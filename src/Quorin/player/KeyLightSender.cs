@@ -37,7 +37,7 @@ namespace Quorin.Player
         /// <summary>Whose work the hand-offs are on the main-thread queue: that owner's cancel drops them.</summary>
         readonly object owner;
 
-        public KeyLightSender(object owner = null) => this.owner = owner ?? this;
+        public KeyLightSender(object owner) => this.owner = owner;
 
         /// <summary>Milliseconds since the thread last handed a send to the main thread.</summary>
         public double MsSinceLastHandOff => (clock.ElapsedTicks - Interlocked.Read(ref lastHandOffTicks)) * 1000.0 / Stopwatch.Frequency;

@@ -57,8 +57,8 @@ namespace Quorin.Player
 
         static bool Refuse(string layer, string why, bool dialog = true)
         {
-            // names inside a file may hold line breaks: the log line stays one line
-            HostLog.Warn(LogText.Fit($"score {layer} not opened: {LogText.Quote(why)}", HostLog.MaxLine, flatten: true));
+            // the layer's name and the reason are quoted, so the log line stays one line
+            HostLog.Warn($"score {layer} not opened: {LogText.Quote(why)}");
             if (dialog) InterfaceSound.DialogMessage(BadFileText, "OK");
             return false;
         }

@@ -25,7 +25,7 @@ namespace Quorin.Player
 
         /// <summary>One line space under the lowest staff the one-line score is drawn with (as the top is one over the highest).</summary>
         static float PlayLineBottom() =>
-            OveData.StaffCenter - (OveData.OneLineStaves - 1) * (OveData.StaffSpace + 5 * OveData.LineSpace) - 3 * OveData.LineSpace;
+            OneLineScore.TrackCenterOf(OveData.StaffCenter, OveData.StaffSpace, OveData.LineSpace, OveData.OneLineStaves - 1) - 3 * OveData.LineSpace;
         /// <summary>Event indices awaited in follow mode.</summary>
         public readonly List<int> currentMidi = new List<int>();
         public int indexR = 1, indexL = 1;

@@ -111,9 +111,6 @@ namespace Quorin.Render
             return u;
         }
 
-        /// <summary>How far the chord was moved (0 for a chord that stays).</summary>
-        public float ShiftOf(Note[] chord) => shifts.TryGetValue(chord, out var d) ? d : 0;
-
         /// <summary>
         /// How far the moved grace chord standing at x was moved, one of the voice when a voice is given and
         /// one stands there (0 where none was moved): beams and underlines follow their chords.

@@ -35,7 +35,7 @@ namespace Quorin.Render
                 {
                     var meas = line.meas[m];
                     DrawnMarks.At(++drawnMeasures, -1);
-                    var fences = KeyAndTime(meas, line, width);
+                    var fences = KeyAndTime(meas, m, line, width);
                     for (int k = 0; k < TracksOn(meas, line); k++)
                     {
                         DrawnMarks.OnStaff(k);
@@ -50,12 +50,9 @@ namespace Quorin.Render
             }
         }
 
-        public override void DrawKeyAndTime(Meas meas, Line line, int width) => KeyAndTime(meas, line, width);
-
         /// <summary>The time signature and the key labels of the measure; answers the x each track's notes keep clear of.</summary>
-        float[] KeyAndTime(Meas meas, Line line, int width)
+        float[] KeyAndTime(Meas meas, int m, Line line, int width)
         {
-            int m = line.meas.IndexOf(meas);
             var previousRight = m > 0 ? line.meas[m - 1].measRightBarline : OveEnum.BarlineType.Barline_Default;
             return NumberedNotes.DrawKeyAndTime(meas, previousRight, meas.measStartX + width, TracksOn(meas, line),
                 t => line.staff[t].centerOffsetY, LS, true);

@@ -52,7 +52,10 @@ namespace Quorin.Render
         /// <summary>The bottom line of the lowest staff drawn.</summary>
         public float Bottom => TrackCenter(tracksCount - 1) - 2 * LS;
         /// <summary>y of the centre line of track t's staff (the line of its digits in numbered notation).</summary>
-        public float TrackCenter(int t) => staffCenter - t * (staffSpace + 5 * LS);
+        public float TrackCenter(int t) => TrackCenterOf(staffCenter, staffSpace, LS, t);
+
+        /// <summary>The centre of track t's staff on one line whose upper staff is centred at <paramref name="center"/>.</summary>
+        public static float TrackCenterOf(float center, int staffSpace, int lineSpace, int t) => center - t * (staffSpace + 5 * lineSpace);
         protected float MeasX(Meas m) => m.measStartX + MyOffset;
         protected float MeasEnd(Meas m) => MeasX(m) + m.measLength;
         /// <summary>The x where the score ends: the last measure's right edge.</summary>

@@ -77,7 +77,7 @@ namespace Quorin.Render
                 throw new InvalidOperationException("scene object " + ParentNode + " missing");
             }
             obj.SetParent(parent, true);
-            return DrawnMarks.Tag(obj, DrawnMarks.KindOf(obj.name));
+            return DrawnMarks.Recording ? DrawnMarks.Tag(obj, DrawnMarks.KindOf(obj.name)) : obj;
         }
 
         /// <summary>One black text label centred on the point, under "NoteData"; answers it.</summary>

@@ -277,7 +277,7 @@ namespace Quorin.Render
         }
 
         /// <summary>A time signature standing in the measure (always 20 wide before the key), then its key signature.</summary>
-        public virtual void DrawKeyAndTime(Meas meas, Line line, int width)
+        public void DrawKeyAndTime(Meas meas, Line line, int width)
         {
             float x0 = meas.measStartX + 10 + width;
             float w = 0;

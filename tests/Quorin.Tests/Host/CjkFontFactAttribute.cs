@@ -12,8 +12,7 @@ namespace Quorin.Tests.Host
             if (found == null) Skip = "no CJK font installed (fonts-wqy-microhei; ./test.sh installs it)";
             else if (collection && !FontCollection.IsCollection(File.ReadAllBytes(found.Value.file).AsSpan(0, 12)))
                 Skip = found.Value.file + " is not a font collection";
-            else if (window && !Quorin.Host.Desktop.DisplayProbe.CanOpenWindow(out var why))
-                Skip = why + " (./test.sh runs the tests under xvfb-run)";
+            else if (window) Skip = WindowTest.SkipReason();
         }
     }
 }

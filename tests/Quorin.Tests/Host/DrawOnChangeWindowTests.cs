@@ -20,7 +20,7 @@ namespace Quorin.Tests.Host
     {
         public XDisplayFactAttribute()
         {
-            if (!DisplayProbe.CanOpenWindow(out var why)) { Skip = why + " (./test.sh runs the tests under xvfb-run)"; return; }
+            if ((Skip = WindowTest.SkipReason()) != null) return;
             using var hand = XDisplayHand.Open();
             if (hand == null) Skip = "no X display with the XTEST extension (libXtst) to act as the user";
         }

@@ -20,7 +20,7 @@ namespace Quorin.Tests.Host
     /// skipped where no display can be opened or no file system may be mounted (mounting needs root).</summary>
     public sealed class MountWindowFactAttribute : FactAttribute
     {
-        public MountWindowFactAttribute() => Skip = WindowTest.SkipReason(Array.Empty<string>()) ?? MountSkip.Value;
+        public MountWindowFactAttribute() => Skip = WindowTest.SkipReason() ?? MountSkip.Value;
 
         static readonly Lazy<string> MountSkip = new Lazy<string>(() =>
         {
@@ -39,7 +39,7 @@ namespace Quorin.Tests.Host
 
     static class WindowTest
     {
-        public static string SkipReason(string[] testData) =>
+        public static string SkipReason(params string[] testData) =>
             !DisplayProbe.CanOpenWindow(out var why) ? why + " (./test.sh runs the tests under xvfb-run)" : testData.Length == 0 ? null : TestData.SkipWithout(testData);
     }
 

@@ -11,7 +11,7 @@ namespace Quorin.Tests.Support
     public sealed class KeptFrameCheck
     {
         byte[] reference;
-        int referenceFrame, frame;
+        int frame;
         /// <summary>Frames the loop would keep.</summary>
         public int Kept { get; private set; }
         /// <summary>The frames the loop would draw (counted from 1, as the loop runs them).</summary>
@@ -24,7 +24,7 @@ namespace Quorin.Tests.Support
         {
             frame++;
             var pixels = ScreenCapture.Pixels();
-            if (!keep || reference == null) { reference = pixels; referenceFrame = frame; Drawn.Add(frame); return; }
+            if (!keep || reference == null) { reference = pixels; Drawn.Add(frame); return; }
             Kept++;
             if (pixels.AsSpan().SequenceEqual(reference)) return;
             int w = Raylib.GetRenderWidth(), differing = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
@@ -36,7 +36,7 @@ namespace Quorin.Tests.Support
                 x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
             }
             if (differing > 0 && Stale.Count < 20)
-                Stale.Add($"frame {frame} kept frame {referenceFrame}: {differing} pixels differ in x {x0}-{x1}, y {y0}-{y1}");
+                Stale.Add($"frame {frame} kept frame {Drawn[^1]}: {differing} pixels differ in x {x0}-{x1}, y {y0}-{y1}");
         }
 
         /// <summary>Fails with the stale frames of the run named <paramref name="what"/>; returns its figures.</summary>

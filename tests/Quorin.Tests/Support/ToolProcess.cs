@@ -26,7 +26,7 @@ namespace Quorin.Tests.Support
         {
             var data = Path.Combine(Path.GetTempPath(), "quorin-tool-" + Guid.NewGuid().ToString("N"));
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.Environment["QUORIN_DATA"] = data;
+            psi.Environment[Quorin.Core.AppDataPaths.OverrideVariable] = data;
             psi.ArgumentList.Add(dll);
             foreach (var a in args) psi.ArgumentList.Add(a);
             try

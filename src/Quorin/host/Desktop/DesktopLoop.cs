@@ -311,8 +311,8 @@ namespace Quorin.Host.Desktop
             bool exposed = windowEvents?.TakeExposed() == true;
             bool dialogs = DialogHost.Count > 0, webView = WebViewPanel.Visible;
             bool notesChanged = notes.Prepare(EngineTime.time, drawingChanged);
-            bool must = FramesDrawn == 0 || focus != focused || min != minimized || dialogs || dialogs != dialogsDrawn ||
-                        webView || webView != webViewDrawn || notesChanged || Raylib.IsWindowResized() ||
+            bool must = FramesDrawn == 0 || focus != focused || min != minimized || dialogs || dialogsDrawn ||
+                        webView || webViewDrawn || notesChanged || Raylib.IsWindowResized() ||
                         PointerButton.Pressed || PointerButton.Released ||
                         watch.ElapsedTicks - lastDrawnTicks >= (long)(RefreshSeconds * Stopwatch.Frequency);
             if (exposed) Exposures++;

@@ -88,8 +88,6 @@ namespace Quorin.Host.Scene
 
         public Glyph Get(string name) => name != null && glyphs.TryGetValue(name, out var g) ? g : null;
 
-        /// <summary>The name of the atlas in the cache of baked atlases, when it came from there or went there.</summary>
-        internal string cacheKey;
         /// <summary>The smaller images of the atlas's texture, one after the other (see <see cref="GlyphAtlasCache.SmallerImages"/>), or null.</summary>
         public byte[] smaller;
 

@@ -45,7 +45,6 @@ namespace Quorin.Host.Scene
             var cached = Read(key);
             if (cached != null) return cached;
             var atlas = GlyphAtlas.Bake(musicFont, textFontPath);
-            atlas.cacheKey = key;
             atlas.smaller = SmallerImages(atlas);
             Store(atlas, key);
             return atlas;
@@ -73,7 +72,6 @@ namespace Quorin.Host.Scene
                 var smaller = r.ReadBytes((int)rest);
                 if (smaller.Length != rest || r.BaseStream.Position != r.BaseStream.Length) return null;
                 var atlas = GlyphAtlas.FromParts(width, height, white, glyphs, problems, pixels);
-                atlas.cacheKey = key;
                 atlas.smaller = smaller;
                 return atlas;
             }

@@ -176,7 +176,7 @@ namespace Quorin.Host.Scene
             public bool Same(in Item o) => obj == o.obj && renderer == o.renderer && revision == o.revision && world == o.world;
         }
 
-        static bool SameColor(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+        internal static bool SameColor(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
         /// <summary>What a camera's drawing depends on besides the objects it sees.</summary>
         readonly struct CameraState

@@ -18,7 +18,7 @@ namespace Quorin.Host.Scene
             get => colorValue;
             set
             {
-                if (colorValue.R == value.R && colorValue.G == value.G && colorValue.B == value.B && colorValue.A == value.A) return;
+                if (RaylibSceneRenderer.SameColor(colorValue, value)) return;
                 colorValue = value;
                 Changed();
             }

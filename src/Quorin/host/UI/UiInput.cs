@@ -144,14 +144,6 @@ namespace Quorin.Host.UI
             }
         }
 
-        /// <summary>True when a press at the pixel reaches a button, toggle, slider or input field.</summary>
-        public static bool IsControlAt(Vector2 pixel)
-        {
-            var (hit, _) = HitTest(pixel);
-            return hit != null && (Above<UiButton>(hit) != null || Above<UiToggle>(hit) != null
-                                   || Above<UiSlider>(hit) != null || Above<UiInputField>(hit) != null);
-        }
-
         /// <summary>Wheel notches at a pixel go to the nearest scroll view under it.</summary>
         public static void Wheel(Vector2 pixel, float notches)
         {
