@@ -159,7 +159,8 @@ namespace Overture
         }
 
         /// <summary>Puts this load's lists and numbers into <see cref="OveData"/> and its settings into
-        /// <see cref="ScenePublicVar"/> (the same list objects, not copies).</summary>
+        /// <see cref="ScenePublicVar"/> (the same list objects, not copies); the other layout's lists are
+        /// emptied.</summary>
         public void Publish(bool withHands)
         {
             OveData.MidiEvList = midiEvList;
@@ -182,12 +183,17 @@ namespace Overture
                 OveData.StaffTop = staffCenter + 2 * LineSpace;
                 OveData.OneLineStaves = OneLineStaves;
                 OveData.TrueLyric = trueLyric;
+                // nothing reads the pages of a one-line score: a score read earlier in pages goes with them
+                OveData.PageData = new List<Page>();
+                OveData.MYstaff = new List<StaffLine>();
             }
             else
             {
                 OveData.PageData = pageData;
                 OveData.MYstaff = myStaff;
                 OveData.TrueLyric.Clear();
+                OveData.ScreenLine = new List<Line>();
+                OveData.OneScreenLine = new List<float[]>();
             }
             ScenePublicVar.midiCountR = midiPowerCuontR;
             ScenePublicVar.midiCountL = midiPowerCuontL;

@@ -1,4 +1,5 @@
 using Overture;
+using Quorin.Core;
 using Quorin.OveWriting;
 using static Overture.OveEnum;
 using static Quorin.Tests.OveReader.ScoreFixtures;
@@ -127,6 +128,49 @@ namespace Quorin.Tests.OveReader
             Assert.Equal(second.meas[1].measStartX + 40, r.NoteDataOffset(0, 1, 1, -64));
             second.meas[1].key = 12;
             Assert.Equal(second.meas[1].measStartX + 40 + 28, r.NoteDataOffset(0, 1, 1, -64));
+        }
+
+        /// <summary>A load publishes its own layout's lists and empties the other layout's, so that a score
+        /// read earlier in the other layout is not kept alive (and never read) behind the one shown.</summary>
+        [Theory]
+        [InlineData("OveParse2", "OveParse")]
+        [InlineData("OveParse4", "OveParse3")]
+        [InlineData("OveParse", "OveParse2")]
+        [InlineData("OveParse3", "OveParse4")]
+        public void A_load_lets_the_other_layouts_score_go(string first, string second)
+        {
+            WeakReference[] earlier = LoadAndTrack(first);
+            OveReaderCore r = Create(second);
+            Assert.True(r.OveFile2(OveScore.Simple(2, 2).ToBytes()), r.error);
+            if (r.IsOneLine)
+            {
+                Assert.Empty(OveData.PageData);
+                Assert.Empty(OveData.MYstaff);
+                Assert.NotEmpty(OveData.ScreenLine);
+            }
+            else
+            {
+                Assert.Empty(OveData.ScreenLine);
+                Assert.Empty(OveData.OneScreenLine);
+                Assert.NotEmpty(OveData.PageData);
+            }
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            Assert.All(earlier, w => Assert.False(w.IsAlive, "the earlier score's lists are still alive"));
+        }
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        static WeakReference[] LoadAndTrack(string cls)
+        {
+            ScoreScreen.width = 1920;
+            ScoreScreen.height = 1080;
+            ScenePublicVar.speed = 0;
+            OveReaderCore r = Create(cls);
+            Assert.True(r.OveFile2(OveScore.Simple(2, 2).ToBytes()), r.error);
+            return r.IsOneLine
+                ? new[] { new WeakReference(OveData.ScreenLine), new WeakReference(OveData.OneScreenLine) }
+                : new[] { new WeakReference(OveData.PageData), new WeakReference(OveData.MYstaff) };
         }
     }
 }
