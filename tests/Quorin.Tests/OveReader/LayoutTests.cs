@@ -1,5 +1,4 @@
 using Overture;
-using Quorin.Core;
 using Quorin.OveWriting;
 using static Overture.OveEnum;
 using static Quorin.Tests.OveReader.ScoreFixtures;
@@ -163,9 +162,7 @@ namespace Quorin.Tests.OveReader
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
         static WeakReference[] LoadAndTrack(string cls)
         {
-            ScoreScreen.width = 1920;
-            ScoreScreen.height = 1080;
-            ScenePublicVar.speed = 0;
+            ResetScreen();
             OveReaderCore r = Create(cls);
             Assert.True(r.OveFile2(OveScore.Simple(2, 2).ToBytes()), r.error);
             return r.IsOneLine

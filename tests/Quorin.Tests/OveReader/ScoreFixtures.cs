@@ -18,12 +18,18 @@ namespace Quorin.Tests.OveReader
             _ => throw new ArgumentException(cls),
         };
 
-        /// <summary>Walks the bytes in a fresh object of the class, screen 1920 × 1080, shared state reset.</summary>
-        public static OveReaderCore Walk(string cls, byte[] bytes)
+        /// <summary>The screen (1920 × 1080) and shared state every fixture load starts from.</summary>
+        public static void ResetScreen()
         {
             ScoreScreen.width = 1920;
             ScoreScreen.height = 1080;
             ScenePublicVar.speed = 0;
+        }
+
+        /// <summary>Walks the bytes in a fresh object of the class, screen 1920 × 1080, shared state reset.</summary>
+        public static OveReaderCore Walk(string cls, byte[] bytes)
+        {
+            ResetScreen();
             OveReaderCore r = Create(cls);
             r.WalkFile(bytes);
             return r;
